@@ -1,0 +1,5 @@
+namespace Kinet.Engine;
+
+internal static class Placeholder
+{
+}

@@ -1,0 +1,5 @@
+namespace Kinet.Gestures;
+
+internal static class Placeholder
+{
+}
