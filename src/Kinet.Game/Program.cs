@@ -2,5 +2,43 @@ namespace Kinet.Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = GameOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("Kinet Brawl: " + error);
+            Console.Error.WriteLine("Try --help for the list of options.");
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+
+        GameOptions.Current = options;
+        EngineHost host;
+        try
+        {
+            host = options.Headless
+                ? EngineHost.CreateHeadless()
+                : EngineHost.CreateWindow(540, 960, "Kinet Brawl");
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Kinet Brawl: could not start: " + e.Message);
+            return 1;
+        }
+
+        using (host)
+        {
+            GameBoot.Boot(options);
+            host.Run(options.Frames, options.Screenshot);
+            GameBoot.Shutdown(options);
+        }
+
+        return 0;
+    }
 }

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+
+namespace Kinet.Engine;
+
+/// <summary>Owns the main loop: input, fixed steps with physics, frame callbacks, routines, destruction
+/// and drawing. Headless hosts advance a virtual clock by a fixed frame time and open no window.
+/// Disposing a host tears the world down (scene, physics, registries, singletons) so a test can boot
+/// a fresh one.</summary>
+public sealed class EngineHost : IDisposable
+{
+    private readonly IRenderBackend backend;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastTicks;
+    private float accumulator;
+    private string? screenshotPath;
+    private bool disposed;
+
+    private EngineHost(IRenderBackend backend, bool headless, float frameDt)
+    {
+        if (Current is not null)
+        {
+            throw new InvalidOperationException("an engine host is already running in this process");
+        }
+
+        this.backend = backend;
+        IsHeadless = headless;
+        HeadlessFrameTime = frameDt;
+        Current = this;
+        Time.Reset();
+        Input.Reset();
+        Input.Source = backend.PollInput;
+        SceneManager.LoadEmpty("Start");
+        lastTicks = clock.Elapsed.TotalSeconds;
+    }
+
+    public static EngineHost? Current { get; private set; }
+
+    public bool IsHeadless { get; }
+
+    /// <summary>The virtual frame time of a headless host (seconds).</summary>
+    public float HeadlessFrameTime { get; set; }
+
+    public Scene Scene => SceneManager.ActiveScene!;
+
+    public bool QuitRequested { get; set; }
+
+    /// <summary>When set, each fixed step's duration (callbacks, physics, contacts) and each frame's are kept.</summary>
+    public bool RecordTimings { get; set; }
+
+    public List<double> FixedStepMs { get; } = new();
+
+    public List<double> FrameMs { get; } = new();
+
+    public long FixedStepCount { get; private set; }
+
+    /// <summary>Raised after every frame (after drawing).</summary>
+    public event Action? FrameEnded;
+
+    public static EngineHost CreateHeadless(float frameDt = 1f / 60f) => new(new HeadlessBackend(), headless: true, frameDt);
+
+    public static EngineHost CreateWindow(int width, int height, string title) =>
+        new(new RaylibBackend(width, height, title), headless: false, 1f / 60f);
+
+    /// <summary>Writes a PNG of the next drawn frame (window only).</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    /// <summary>Runs one frame.</summary>
+    public void Frame()
+    {
+        var frameStart = Stopwatch.GetTimestamp();
+        float dt;
+        if (IsHeadless)
+        {
+            dt = HeadlessFrameTime;
+            Time.RealtimeSinceStartup += dt;
+        }
+        else
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            dt = (float)Math.Min(now - lastTicks, 1.0 / 3.0);
+            lastTicks = now;
+            Time.RealtimeSinceStartup = (float)now;
+        }
+
+        Time.FrameCount++;
+        Input.Poll(dt);
+        if (Input.GetKeyDown(KeyCode.F1))
+        {
+            DebugDraw.Enabled = !DebugDraw.Enabled;
+        }
+
+        var scaled = dt * Time.TimeScale;
+        Time.SetFrame(scaled, dt);
+        var scene = Scene;
+        accumulator += scaled;
+        var step = Time.FixedDeltaTime;
+        while (accumulator >= step - 1e-6f && step > 0)
+        {
+            accumulator -= step;
+            FixedStep(scene, step);
+        }
+
+        scene.Lifecycle.RunUpdate();
+        scene.Lifecycle.RunRoutines();
+        scene.Lifecycle.RunLateUpdate();
+        FrameHooks.RunAfterLateUpdate();
+        scene.FlushDestroyed();
+        if (DebugDraw.Enabled)
+        {
+            scene.Lifecycle.RunGizmos();
+        }
+
+        foreach (var hook in RenderHooks.PreRender)
+        {
+            hook();
+        }
+
+        backend.Render(scene, screenshotPath);
+        screenshotPath = null;
+        DebugDraw.Clear();
+        if (backend.ShouldClose)
+        {
+            QuitRequested = true;
+        }
+
+        if (RecordTimings)
+        {
+            FrameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+        }
+
+        FrameEnded?.Invoke();
+    }
+
+    private void FixedStep(Scene scene, float step)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        Time.InFixedStep = true;
+        Time.FixedTime += step;
+        try
+        {
+            scene.Lifecycle.RunFixedUpdate();
+            if (scene.HasPhysics)
+            {
+                scene.Physics.Step(step);
+            }
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
+
+        FixedStepCount++;
+        if (RecordTimings)
+        {
+            FixedStepMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames && !QuitRequested; i++)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Runs frames until the given seconds of scaled game time have passed.</summary>
+    public void RunSeconds(float seconds)
+    {
+        var end = Time.Now + seconds - 1e-4f;
+        var guard = 0;
+        while (Time.Now < end && guard++ < 1_000_000 && !QuitRequested)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Runs until quit is requested (Esc, window closed) or maxFrames frames have run.</summary>
+    public void Run(int maxFrames = -1, string? screenshotAtEnd = null)
+    {
+        var n = 0;
+        while (!QuitRequested && (maxFrames < 0 || n < maxFrames))
+        {
+            if (screenshotAtEnd is not null && maxFrames >= 0 && n == maxFrames - 1)
+            {
+                screenshotPath = screenshotAtEnd;
+            }
+
+            Frame();
+            n++;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        SceneManager.ActiveScene?.DestroyAll();
+        SceneManager.ActiveScene = null;
+        StaticReset.RunAll();
+        DebugDraw.Clear();
+        DebugDraw.Enabled = false;
+        Time.Reset();
+        Input.Reset();
+        Screen.Reset();
+        backend.Dispose();
+        Current = null;
+    }
+}

@@ -1,5 +1,0 @@
-namespace Kinet.Engine;
-
-internal static class Placeholder
-{
-}

@@ -1,0 +1,427 @@
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Kinet.Engine;
+
+/// <summary>The real window: Raylib on OpenGL. The engine's world is left-handed, Raylib's right-handed,
+/// so x is mirrored once in the projection (and the cull order flipped) to keep +x on the screen's right.</summary>
+internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec3 fragPos;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        in vec3 fragPos;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            vec3 lit = colDiffuse.rgb * (ambient * sky + lightColor * diffuse);
+            vec3 c = mix(lit, colDiffuse.rgb, unlit);
+            finalColor = vec4(pow(c, vec3(0.95)), colDiffuse.a);
+        }
+        """;
+
+    private readonly Shader shader;
+    private readonly Material material;
+    private readonly Mesh cube;
+    private readonly Mesh sphere;
+    private readonly Mesh cylinder;
+    private readonly Mesh plane;
+    private readonly Dictionary<(int, int), Mesh> capsules = new();
+    private readonly int locLightDir;
+    private readonly int locLightColor;
+    private readonly int locAmbient;
+    private readonly int locUnlit;
+    private readonly List<MeshRenderer> drawList = new();
+    private Camera? currentCamera;
+    private bool closed;
+
+    public RaylibBackend(int width, int height, string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("could not open a window (is a display available?)");
+        }
+
+        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(hz > 0 ? hz : 60);
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        cube = Raylib.GenMeshCube(1, 1, 1);
+        sphere = Raylib.GenMeshSphere(0.5f, 16, 20);
+        cylinder = MeshBuilder.Capsule(0.5f, 1f, 0f, 20);
+        plane = Raylib.GenMeshPlane(1, 1, 1, 1);
+        Screen.Width = Raylib.GetScreenWidth();
+        Screen.Height = Raylib.GetScreenHeight();
+    }
+
+    public bool ShouldClose => closed || Raylib.WindowShouldClose();
+
+    public void PollInput(InputState state)
+    {
+        state.Keys.Clear();
+        foreach (var (key, rk) in KeyMap)
+        {
+            if (Raylib.IsKeyDown(rk))
+            {
+                state.Keys.Add(key);
+            }
+        }
+
+        var m = Raylib.GetMousePosition();
+        Screen.Width = Raylib.GetScreenWidth();
+        Screen.Height = Raylib.GetScreenHeight();
+        state.MousePosition = new Vector2(m.X, Screen.Height - m.Y);
+        state.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        state.Wheel = Raylib.GetMouseWheelMove();
+    }
+
+    public void Render(Scene? scene, string? screenshotPath)
+    {
+        Screen.Width = Raylib.GetScreenWidth();
+        Screen.Height = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(RenderSettings.Sky));
+        var cameras = Camera.AllCameras;
+        var first = true;
+        foreach (var cam in cameras)
+        {
+            // Later cameras draw on top: without a depth-only clear in rlgl, depth testing is switched
+            // off for them instead, which is what an overlay camera wants.
+            var onTop = !first && cam.ClearFlags != CameraClearFlags.Nothing;
+            if (first && cam.ClearFlags == CameraClearFlags.SolidColor)
+            {
+                Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+            }
+
+            if (onTop)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+            }
+
+            first = false;
+            DrawCamera(cam, drawDebug: cam == Camera.Main);
+            if (onTop)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthTest();
+            }
+        }
+
+        var overlays = RenderHooks.Overlay.ToArray();
+        Array.Sort(overlays, static (a, b) => a.Order.CompareTo(b.Order));
+        foreach (var o in overlays)
+        {
+            try
+            {
+                o.DrawOverlay();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Exception while drawing {o.GetType().Name}: {e}");
+            }
+        }
+
+        if (screenshotPath is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
+            if (dir is not null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            if (!Raylib.ExportImage(img, screenshotPath))
+            {
+                Log.Error($"could not write screenshot {screenshotPath}");
+            }
+            else
+            {
+                Log.Info($"screenshot written to {screenshotPath}");
+            }
+
+            Raylib.UnloadImage(img);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private void DrawCamera(Camera cam, bool drawDebug)
+    {
+        currentCamera = cam;
+        var t = cam.Transform;
+        var pos = t.Position;
+        var c3 = new Camera3D
+        {
+            Position = pos,
+            Target = pos + t.Forward,
+            Up = t.Up,
+            FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        Raylib.BeginMode3D(c3);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1, 1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(0);
+
+        var sun = Light.Sun;
+        var dir = sun is null ? Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f)) : sun.Transform.Forward;
+        var lc = sun is null ? new Vector3(1f, 0.97f, 0.92f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        var amb = sun is null ? new Vector3(0.38f, 0.40f, 0.46f) : new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B);
+        Raylib.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locLightColor, lc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, amb, ShaderUniformDataType.Vec3);
+
+        drawList.Clear();
+        foreach (var r in MeshRenderer.AllEnabled)
+        {
+            if (LayerMask.Contains(cam.CullingMask, r.GameObject.Layer))
+            {
+                drawList.Add(r);
+            }
+        }
+
+        var unlitState = -1f;
+        foreach (var r in drawList)
+        {
+            var unlit = r.Unlit ? 1f : 0f;
+            if (unlit != unlitState)
+            {
+                Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
+                unlitState = unlit;
+            }
+
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color);
+            var (mesh, scale) = MeshFor(r);
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(r.WorldMatrix(scale)));
+        }
+
+        DrawShadows();
+        foreach (var w in RenderHooks.World.ToArray())
+        {
+            if (LayerMask.Contains(cam.CullingMask, w.Layer))
+            {
+                try
+                {
+                    w.DrawWorld(cam, this);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Exception while drawing {w.GetType().Name}: {e}");
+                }
+            }
+        }
+
+        if (drawDebug && DebugDraw.Enabled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            foreach (var s in DebugDraw.Segments)
+            {
+                Raylib.DrawLine3D(s.A, s.B, ToRl(s.Color));
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
+
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+        currentCamera = null;
+    }
+
+    private void DrawShadows()
+    {
+        var y = RenderSettings.ShadowPlaneY;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var r in drawList)
+        {
+            if (!r.CastShadow)
+            {
+                continue;
+            }
+
+            var p = r.Transform.TransformPoint(r.Offset);
+            var h = p.Y - y;
+            if (h < -0.05f)
+            {
+                continue;
+            }
+
+            var s = r.Size * r.Transform.LossyScale;
+            var radius = 0.55f * MathF.Max(s.X, s.Z);
+            var alpha = 0.32f * Math.Clamp(1f - h / 2.5f, 0f, 1f);
+            if (alpha <= 0.01f)
+            {
+                continue;
+            }
+
+            var c = new RColor(0, 0, 0, (int)(alpha * 255));
+            const int n = 14;
+            for (var i = 0; i < n; i++)
+            {
+                var (s0, c0) = MathF.SinCos(i * MathF.Tau / n);
+                var (s1, c1) = MathF.SinCos((i + 1) * MathF.Tau / n);
+                Raylib.DrawTriangle3D(
+                    new Vector3(p.X, y, p.Z),
+                    new Vector3(p.X + c1 * radius, y, p.Z + s1 * radius),
+                    new Vector3(p.X + c0 * radius, y, p.Z + s0 * radius),
+                    c);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private (Mesh Mesh, Vector3 Scale) MeshFor(MeshRenderer r)
+    {
+        var s = r.Size;
+        switch (r.Shape)
+        {
+            case PrimitiveType.Sphere:
+                return (sphere, new Vector3(s.X));
+            case PrimitiveType.Cylinder:
+                return (cylinder, new Vector3(s.X, s.Y, s.X));
+            case PrimitiveType.Plane:
+                return (plane, new Vector3(s.X, 1, s.Z));
+            case PrimitiveType.Capsule:
+                {
+                    var radius = s.X * 0.5f;
+                    var straight = MathF.Max(0f, s.Y - s.X);
+                    var key = ((int)MathF.Round(radius * 200), (int)MathF.Round(straight * 200));
+                    if (!capsules.TryGetValue(key, out var m))
+                    {
+                        m = MeshBuilder.Capsule(key.Item1 / 200f, key.Item2 / 200f, 1f, 16);
+                        capsules[key] = m;
+                    }
+
+                    return (m, Vector3.One);
+                }
+
+            default:
+                return (cube, s);
+        }
+    }
+
+    public void Billboard(Vector3 center, float size, Color color, float rotationDegrees = 0f)
+    {
+        if (currentCamera is null)
+        {
+            return;
+        }
+
+        var rot = currentCamera.Transform.Rotation * Quat.AngleAxis(rotationDegrees, Vector3.UnitZ);
+        var right = Vector3.Transform(Vector3.UnitX, rot) * (size * 0.5f);
+        var up = Vector3.Transform(Vector3.UnitY, rot) * (size * 0.5f);
+        Quad(center - right - up, center + right - up, center + right + up, center - right + up, color);
+    }
+
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
+    {
+        var rc = ToRl(color);
+        Raylib.DrawTriangle3D(a, b, c, rc);
+        Raylib.DrawTriangle3D(a, c, b, rc);
+    }
+
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        Triangle(a, b, c, color);
+        Triangle(a, c, d, color);
+    }
+
+    public void Line(Vector3 a, Vector3 b, Color color) => Raylib.DrawLine3D(a, b, ToRl(color));
+
+    public void Dispose()
+    {
+        if (closed)
+        {
+            return;
+        }
+
+        closed = true;
+        Raylib.UnloadShader(shader);
+        Raylib.CloseWindow();
+    }
+
+    internal static RColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static readonly (KeyCode, KeyboardKey)[] KeyMap = BuildKeyMap();
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>();
+        for (var i = 0; i < 26; i++)
+        {
+            list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        }
+
+        for (var i = 0; i < 12; i++)
+        {
+            list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        }
+
+        list.Add((KeyCode.Space, KeyboardKey.Space));
+        list.Add((KeyCode.Return, KeyboardKey.Enter));
+        list.Add((KeyCode.Escape, KeyboardKey.Escape));
+        list.Add((KeyCode.Backspace, KeyboardKey.Backspace));
+        list.Add((KeyCode.Tab, KeyboardKey.Tab));
+        list.Add((KeyCode.LeftShift, KeyboardKey.LeftShift));
+        list.Add((KeyCode.RightShift, KeyboardKey.RightShift));
+        list.Add((KeyCode.LeftControl, KeyboardKey.LeftControl));
+        list.Add((KeyCode.RightControl, KeyboardKey.RightControl));
+        list.Add((KeyCode.LeftAlt, KeyboardKey.LeftAlt));
+        list.Add((KeyCode.UpArrow, KeyboardKey.Up));
+        list.Add((KeyCode.DownArrow, KeyboardKey.Down));
+        list.Add((KeyCode.LeftArrow, KeyboardKey.Left));
+        list.Add((KeyCode.RightArrow, KeyboardKey.Right));
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,16 @@
+namespace Kinet.Game;
+
+/// <summary>Builds the start scene for the chosen mode; shared by the program and by tests.</summary>
+public static class GameBoot
+{
+    public static void Boot(GameOptions options)
+    {
+        GameOptions.Current = options;
+        StartScene.Build();
+    }
+
+    /// <summary>Work at the end of a run (summary lines of the test scenes).</summary>
+    public static void Shutdown(GameOptions options)
+    {
+    }
+}

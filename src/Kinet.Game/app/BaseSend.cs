@@ -1,0 +1,46 @@
+namespace Kinet.Game;
+
+/// <summary>A synchronous publish/subscribe registry: handlers per id in registration order, delivered
+/// from a snapshot so that changes during a dispatch affect only later messages.</summary>
+public abstract class BaseSend<T, K> : Singleton<K>
+    where T : notnull
+    where K : class, new()
+{
+    public Dictionary<T, List<BroadcastCallBack>> broadcastTable = new();
+
+    public void BaseRegisterMsg(T _type, BroadcastCallBack _callback)
+    {
+        if (!broadcastTable.TryGetValue(_type, out var list))
+        {
+            list = new List<BroadcastCallBack>();
+            broadcastTable[_type] = list;
+        }
+
+        if (!list.Contains(_callback))
+        {
+            list.Add(_callback);
+        }
+    }
+
+    public void BaseUnregisterMsg(T _type, BroadcastCallBack _callback)
+    {
+        if (broadcastTable.TryGetValue(_type, out var list))
+        {
+            list.Remove(_callback);
+        }
+    }
+
+    public void BaseSendMsg(T _type, params object[] _objs)
+    {
+        if (!broadcastTable.TryGetValue(_type, out var list))
+        {
+            return;
+        }
+
+        var snapshot = new List<BroadcastCallBack>(list);
+        foreach (var cb in snapshot)
+        {
+            cb.Invoke(_objs);
+        }
+    }
+}

@@ -1,0 +1,54 @@
+namespace Kinet.Game;
+
+/// <summary>Which screen the player is on; switching closes the old screen's windows and opens the new one.</summary>
+public sealed class GameStateMgr : Singleton<GameStateMgr>
+{
+    public GameState curState = GameState.None;
+    public GameState preState = GameState.None;
+
+    public void Init()
+    {
+    }
+
+    public void Clear()
+    {
+    }
+
+    public void SwitchState(GameState state)
+    {
+        if (state == curState)
+        {
+            Log.Error("The Same State, Please Check Code");
+        }
+
+        preState = curState;
+        curState = state;
+        var groups = Enum.GetNames<GameState>().Length;
+        for (var group = 0; group < groups; group++)
+        {
+            WindowMgr.Instance.CloseGroupWindow(group);
+        }
+
+        switch (curState)
+        {
+            case GameState.None:
+                break;
+            case GameState.Loading:
+                WindowMgr.Instance.OpenWindow<LoadingWindow>();
+                break;
+            case GameState.Main:
+                WindowMgr.Instance.OpenWindow<MainWindow>();
+                break;
+            case GameState.Battle:
+                WindowMgr.Instance.OpenWindow<BattleWindow>();
+                BattleMgr.Instance.StartBattle();
+                break;
+            case GameState.GameOver:
+                WindowMgr.Instance.OpenWindow<GameOverWindow>();
+                break;
+            default:
+                Log.Error("Undefined:" + (Enum.IsDefined(curState) ? curState.ToString() : ((int)curState).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                break;
+        }
+    }
+}

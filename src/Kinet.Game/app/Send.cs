@@ -1,0 +1,15 @@
+namespace Kinet.Game;
+
+/// <summary>The game's message bus.</summary>
+public sealed class Send : BaseSend<SendType, Send>
+{
+    public static void RegisterMsg(SendType _type, BroadcastCallBack _callback) => Instance.BaseRegisterMsg(_type, _callback);
+
+    public static void RegisterMsg(SendType _type, Action<object[]> _callback) => Instance.BaseRegisterMsg(_type, new BroadcastCallBack(_callback));
+
+    public static void UnregisterMsg(SendType _type, BroadcastCallBack _callback) => Instance.BaseUnregisterMsg(_type, _callback);
+
+    public static void UnregisterMsg(SendType _type, Action<object[]> _callback) => Instance.BaseUnregisterMsg(_type, new BroadcastCallBack(_callback));
+
+    public static void SendMsg(SendType _type, params object[] _objs) => Instance.BaseSendMsg(_type, _objs);
+}

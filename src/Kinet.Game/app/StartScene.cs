@@ -1,0 +1,53 @@
+namespace Kinet.Game;
+
+/// <summary>The start scene: the boot object, the main camera, the camera for the drawn line, the sun
+/// and the ground around the arenas.</summary>
+public static class StartScene
+{
+    public static void Build()
+    {
+        var light = new GameObject("Directional Light");
+        light.Transform.Rotation = Quat.Euler(55f, -35f, 0f);
+        light.AddComponent<Light>();
+
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 55f;
+        c.BackgroundColor = new Color(0.55f, 0.72f, 0.88f);
+        c.CullingMask = ~(1 << LayerMask.NameToLayer("CreateArea"));
+        cam.Transform.Position = new Vector3(0f, 15f, -11f);
+        cam.Transform.Rotation = Quat.Euler(52f, 0f, 0f);
+
+        var ui = new GameObject("UICamera") { Tag = "UICamera" };
+        var uc = ui.AddComponent<Camera>();
+        uc.Depth = 1;
+        uc.ClearFlags = CameraClearFlags.DepthOnly;
+        uc.CullingMask = 1 << LayerMask.NameToLayer("CreateArea");
+        uc.FieldOfView = c.FieldOfView;
+        ui.Transform.SetParent(cam.Transform, worldPositionStays: false);
+
+        BuildGround();
+
+        var boot = new GameObject("Launch");
+        boot.AddComponent<Launch>();
+    }
+
+    private static void BuildGround()
+    {
+        var root = new GameObject("Ground");
+        const int tiles = 8;
+        const float size = 6f;
+        for (var x = -tiles; x < tiles; x++)
+        {
+            for (var z = -tiles; z < tiles; z++)
+            {
+                var tile = new GameObject($"Tile_{x}_{z}") { Layer = LayerMask.NameToLayer("Ground") };
+                tile.Transform.SetParent(root.Transform, worldPositionStays: false);
+                tile.Transform.LocalPosition = new Vector3((x + 0.5f) * size, -0.55f, (z + 0.5f) * size);
+                var light = ((x + z) & 1) == 0;
+                MeshRenderer.Add(tile, PrimitiveType.Cube, new Vector3(size, 1f, size),
+                    light ? new Color(0.42f, 0.62f, 0.36f) : new Color(0.38f, 0.57f, 0.33f));
+            }
+        }
+    }
+}

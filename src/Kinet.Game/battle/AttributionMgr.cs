@@ -1,0 +1,8 @@
+namespace Kinet.Game;
+
+public sealed class AttributionMgr : Singleton<AttributionMgr>
+{
+    public void Init()
+    {
+    }
+}

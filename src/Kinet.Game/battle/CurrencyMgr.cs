@@ -1,0 +1,8 @@
+namespace Kinet.Game;
+
+public sealed class CurrencyMgr : Singleton<CurrencyMgr>
+{
+    public void Init()
+    {
+    }
+}

@@ -1,0 +1,8 @@
+namespace Kinet.Game;
+
+public sealed class LevelMgr : Singleton<LevelMgr>
+{
+    public void Init()
+    {
+    }
+}

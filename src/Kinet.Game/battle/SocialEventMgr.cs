@@ -1,0 +1,8 @@
+namespace Kinet.Game;
+
+public sealed class SocialEventMgr : Singleton<SocialEventMgr>
+{
+    public void Init()
+    {
+    }
+}

@@ -1,0 +1,5 @@
+namespace Kinet.Game;
+
+public sealed class SoundMgr : SingletonMonoBehavior<SoundMgr>
+{
+}
