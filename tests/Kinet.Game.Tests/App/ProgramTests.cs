@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace Kinet.Game.Tests.App;
+
+public sealed class ProgramTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a positive whole number")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames needs a positive whole number")]
+    [InlineData(new[] { "--level", "16" }, "--level needs a whole number from 1 to 15")]
+    [InlineData(new[] { "--scene", "nowhere" }, "--scene must be one of: ragdoll, stress")]
+    public void BadCommandLines_AreRefusedWithAClearMessage(string[] args, string message)
+    {
+        Assert.Null(GameOptions.Parse(args, out var error));
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void GoodCommandLine_IsRead()
+    {
+        var o = GameOptions.Parse(new[] { "--headless", "--frames", "10", "--screenshot", "a.png", "--data-dir", "/tmp/x", "--level", "3" }, out var error)!;
+        Assert.Null(error);
+        Assert.True(o.Headless);
+        Assert.Equal(10, o.Frames);
+        Assert.Equal("a.png", o.Screenshot);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(3, o.Level);
+    }
+
+    private static (int Code, string Out, string Err) RunGame(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Kinet.Game.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "game did not exit");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void HeadlessRun_ExitsCleanly_AndLogsTheBoot()
+    {
+        var data = Directory.CreateTempSubdirectory("kinet-test-");
+        try
+        {
+            var (code, stdout, _) = RunGame("--headless", "--frames", "120", "--data-dir", data.FullName);
+            Assert.Equal(0, code);
+            Assert.Contains(" Launch Awake Begin......", stdout);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void UnknownOption_ExitsWithTwo()
+    {
+        var (code, _, stderr) = RunGame("--nope");
+        Assert.Equal(2, code);
+        Assert.Contains("unknown option '--nope'", stderr);
+    }
+}
