@@ -1,0 +1,69 @@
+namespace Kinet.Engine;
+
+/// <summary>
+/// The game's preference store: int, float and string values by key that survive between runs.
+/// Until <see cref="Open"/> is called the values live in memory only.
+/// </summary>
+public static class Prefs
+{
+    /// <summary>Folder name under the user's data folder.</summary>
+    public const string AppFolder = "kinet-brawl";
+
+    private static PrefsStore store = PrefsStore.InMemory();
+
+    /// <summary>The backing file, or null while the store is in memory only.</summary>
+    public static string? FilePath => store.FilePath;
+
+    /// <summary>Opens the store in <paramref name="dataDir"/>, or in the user's data folder when it is null.</summary>
+    public static void Open(string? dataDir)
+    {
+        var folder = dataDir ?? DefaultFolder();
+        if (folder == null)
+        {
+            Log.Error("No user data folder is known (HOME and XDG_DATA_HOME are unset); preferences are kept in memory only for this run");
+            store = PrefsStore.InMemory();
+            return;
+        }
+
+        store = PrefsStore.Open(folder);
+    }
+
+    /// <summary>Drops every value from memory (not from disk) and returns to an in-memory store.</summary>
+    public static void Reset() => store = PrefsStore.InMemory();
+
+    /// <summary><c>$XDG_DATA_HOME/kinet-brawl</c> when that is an absolute path, else <c>~/.local/share/kinet-brawl</c>.</summary>
+    public static string? DefaultFolder() => DefaultFolder(Environment.GetEnvironmentVariable);
+
+    internal static string? DefaultFolder(Func<string, string?> env)
+    {
+        var xdg = env("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, AppFolder);
+        }
+
+        var home = env("HOME");
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".local", "share", AppFolder);
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
+
+    public static void SetInt(string key, int value) => store.SetInt(key, value);
+
+    public static float GetFloat(string key, float defaultValue = 0f) => store.GetFloat(key, defaultValue);
+
+    public static void SetFloat(string key, float value) => store.SetFloat(key, value);
+
+    public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
+
+    public static void SetString(string key, string value) => store.SetString(key, value);
+
+    public static bool HasKey(string key) => store.HasKey(key);
+
+    public static void DeleteKey(string key) => store.DeleteKey(key);
+
+    public static void DeleteAll() => store.DeleteAll();
+
+    /// <summary>Every change is written at once; this only retries a write that failed.</summary>
+    public static void Save() => store.Save();
+}
