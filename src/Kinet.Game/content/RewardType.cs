@@ -1,0 +1,8 @@
+namespace Kinet.Game;
+
+/// <summary>What a daily sign-in pays out.</summary>
+public enum RewardType
+{
+    Coin = 0,
+    Item = 1,
+}
