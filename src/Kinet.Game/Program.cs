@@ -19,6 +19,7 @@ public static class Program
         }
 
         GameOptions.Current = options;
+        Prefs.Open(options.DataDir);
         EngineHost host;
         try
         {

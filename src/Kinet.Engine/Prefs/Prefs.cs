@@ -11,6 +11,9 @@ public static class Prefs
 
     private static PrefsStore store = PrefsStore.InMemory();
 
+    // A test host that tears the world down must not leave the next test writing to this folder.
+    static Prefs() => StaticReset.Register(Reset);
+
     /// <summary>The backing file, or null while the store is in memory only.</summary>
     public static string? FilePath => store.FilePath;
 

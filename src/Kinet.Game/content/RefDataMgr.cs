@@ -2,7 +2,8 @@ using System.Collections;
 
 namespace Kinet.Game;
 
-public sealed class RefDataMgr : Singleton<RefDataMgr>
+/// <summary>Loads the configuration tables at boot, one after the other.</summary>
+public sealed class RefDataMgr : BaseRefDataMgr<RefDataMgr>
 {
     public void InitBasic()
     {
@@ -10,6 +11,19 @@ public sealed class RefDataMgr : Singleton<RefDataMgr>
 
     public IEnumerator Init()
     {
-        yield break;
+        Log.Info(TableMessages.InitStart);
+        var loaders = new List<IEnumerator>
+        {
+            Co_LoadGeneric(RefSign.cacheMap),
+            Co_LoadGeneric(RefShop.cacheMap),
+            Co_LoadGeneric(RefTask.cacheMap),
+        };
+
+        foreach (var loader in loaders)
+        {
+            yield return CoDelegator.RunRoutine(loader);
+        }
+
+        Log.Info(TableMessages.InitEnd);
     }
 }

@@ -20,7 +20,7 @@ public sealed class GoldAndGradeTests : IDisposable
 
     private readonly Dictionary<SendType, BroadcastCallBack> handlers = new();
 
-    private BroadcastCallBack Record(SendType t) => handlers.TryGetValue(t, out var h) ? h : handlers[t] = objs => sent.Add((t, objs));
+    private BroadcastCallBack Record(SendType t) => handlers.TryGetValue(t, out var h) ? h : handlers[t] = new BroadcastCallBack(objs => sent.Add((t, objs)));
 
     public void Dispose()
     {
