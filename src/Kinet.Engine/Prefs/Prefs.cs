@@ -29,6 +29,10 @@ public static class Prefs
         }
 
         store = PrefsStore.Open(folder);
+        if (store.FilePath != null)
+        {
+            Log.Info("Preferences: " + store.FilePath);
+        }
     }
 
     /// <summary>Drops every value from memory (not from disk) and returns to an in-memory store.</summary>

@@ -1,5 +1,3 @@
-using Kinet.Engine;
-
 namespace Kinet.Game;
 
 /// <summary>Typed access to the preference store; booleans are kept as the integers 1 and 0.</summary>

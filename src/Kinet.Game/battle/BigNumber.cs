@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kinet.Engine;
 
 namespace Kinet.Game;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kinet.Engine;
 
 namespace Kinet.Game;
 
@@ -62,7 +61,7 @@ public static class D2TableMgr
             }
             catch (ArgumentException e)
             {
-                Log.Error($"{e.Message} table:{tableName} key:{key} line:{n}");
+                Log.Error(FormattableString.Invariant($"{e.Message} table:{tableName} key:{key} line:{n}"));
             }
         }
 

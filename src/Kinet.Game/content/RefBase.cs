@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Kinet.Engine;
 
 namespace Kinet.Game;
 

@@ -1,4 +1,4 @@
-using Kinet.Engine;
+using System.Globalization;
 
 namespace Kinet.Game;
 
@@ -30,7 +30,7 @@ public sealed class RefShop : RefBase
             return row;
         }
 
-        Log.Error("error RefShop key:" + itemID);
+        Log.Error("error RefShop key:" + itemID.ToString(CultureInfo.InvariantCulture));
         return null;
     }
 }

@@ -1,4 +1,4 @@
-using Kinet.Engine;
+using System.Globalization;
 
 namespace Kinet.Game;
 
@@ -28,7 +28,7 @@ public sealed class RefSign : RefBase
             return row;
         }
 
-        Log.Error("error RefSign key:" + day);
+        Log.Error("error RefSign key:" + day.ToString(CultureInfo.InvariantCulture));
         return null;
     }
 }

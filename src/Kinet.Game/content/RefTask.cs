@@ -1,4 +1,4 @@
-using Kinet.Engine;
+using System.Globalization;
 
 namespace Kinet.Game;
 
@@ -28,7 +28,7 @@ public sealed class RefTask : RefBase
             return row;
         }
 
-        Log.Error("error RefTask key:" + taskId);
+        Log.Error("error RefTask key:" + taskId.ToString(CultureInfo.InvariantCulture));
         return null;
     }
 }

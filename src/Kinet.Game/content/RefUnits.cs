@@ -1,4 +1,4 @@
-using Kinet.Engine;
+using System.Globalization;
 
 namespace Kinet.Game;
 
@@ -26,7 +26,7 @@ public sealed class RefUnits : RefBase
             return row;
         }
 
-        Log.Error("error RefUnits key:" + taskId);
+        Log.Error("error RefUnits key:" + taskId.ToString(CultureInfo.InvariantCulture));
         return null;
     }
 }
