@@ -58,11 +58,11 @@ public sealed class PrefsStore
         }
         catch (FormatException e)
         {
-            problem = "damaged: " + e.Message;
+            problem = "damaged (" + e.Message.TrimEnd('.') + ")";
         }
         catch (Exception e) when (IsDiskError(e))
         {
-            problem = "unreadable: " + e.Message;
+            problem = "unreadable (" + e.Message.TrimEnd('.') + ")";
         }
 
         var aside = SetAside(path);
