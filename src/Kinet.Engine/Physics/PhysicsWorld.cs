@@ -1,18 +1,642 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
 namespace Kinet.Engine;
 
-/// <summary>The rigid-body world of one scene.</summary>
+/// <summary>
+/// One Jitter2 world per scene, with the components that live in it. The frame loop calls
+/// <see cref="Step"/> once per fixed step; contact, trigger and joint-break callbacks run right after it
+/// on the calling thread.
+/// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    internal PhysicsWorld(Scene scene) => Scene = scene;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _staticColliders = new();
+    private readonly List<Joint> _joints = new();
+    private readonly Dictionary<ulong, ColliderShape> _shapes = new();
+    private readonly LayerCollisionFilter _broadPhase = new();
+    private readonly TriggerFilter _narrowPhase = new();
+    private readonly Action<Arbiter> _onBeginCollide;
+    private bool _bodiesSorted = true;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        JitterWorld = new World
+        {
+            SubstepCount = 4,
+            SolverIterations = (6, 4),
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            BroadPhaseFilter = _broadPhase,
+            NarrowPhaseFilter = _narrowPhase,
+            Gravity = Physics.Gravity,
+        };
+        _onBeginCollide = OnBeginCollide;
+        HookOverlay();
+    }
 
     public Scene Scene { get; }
 
-    /// <summary>One fixed step, then the contact, trigger and joint-break callbacks.</summary>
+    /// <summary>Step with Jitter2's worker threads (results are identical either way in deterministic mode).</summary>
+    public bool MultiThreaded { get; set; } = true;
+
+    /// <summary>Physics steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal World JitterWorld { get; }
+
+    internal IReadOnlyList<Rigidbody> Bodies => _bodies;
+
+    internal IReadOnlyList<Joint> Joints => _joints;
+
     internal void Step(float dt)
     {
+        if (!(dt > 0f) || !float.IsFinite(dt))
+        {
+            return;
+        }
+
+        PreStep(dt);
+        JitterWorld.Step(dt, MultiThreaded);
+        StepCount++;
+        PostStep();
+        Dispatch();
     }
 
     public void Dispose()
     {
+        JitterWorld.Dispose();
     }
+
+    private void PreStep(float dt)
+    {
+        if ((Vector3)JitterWorld.Gravity != Physics.Gravity)
+        {
+            JitterWorld.Gravity = Physics.Gravity;
+        }
+
+        if (!_bodiesSorted)
+        {
+            _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            _bodiesSorted = true;
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Transform.HasChanged)
+            {
+                Teleport(rb);
+            }
+
+            if (rb.HasMoveTarget)
+            {
+                PrepareKinematicMove(rb, dt);
+            }
+        }
+
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            var collider = _staticColliders[i];
+            if (collider.Transform.HasChanged && collider.StaticBody is { } body)
+            {
+                body.Position = collider.Transform.Position;
+                body.Orientation = collider.Transform.Rotation;
+                collider.Transform.HasChanged = false;
+            }
+        }
+
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var joint = _joints[i];
+            if (joint.NeedsBuild && !joint.Broken)
+            {
+                joint.Build(this);
+            }
+        }
+    }
+
+    private void PostStep()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            ref var data = ref body.Data;
+            if (!IsFinite(data.Position) || !IsFinite(data.Velocity) || !IsFinite(data.AngularVelocity) || !IsFinite(data.Orientation))
+            {
+                PutToRest(rb);
+            }
+            else if (rb.HasMoveTarget)
+            {
+                FinishKinematicMove(rb);
+            }
+            else
+            {
+                float max = rb.MaxAngularVelocity;
+                Vector3 angular = data.AngularVelocity;
+                float speedSquared = angular.LengthSquared();
+                if (speedSquared > max * max)
+                {
+                    data.AngularVelocity = angular * (max / MathF.Sqrt(speedSquared));
+                }
+            }
+
+            Quaternion rotation = data.Orientation;
+            Vector3 origin = (Vector3)data.Position - Vector3.Transform(rb.LocalCenterOfMass, rotation);
+            rb.LastGoodPosition = origin;
+            rb.LastGoodRotation = rotation;
+            rb.Transform.SetWorldPoseFromSimulation(origin, rotation);
+        }
+
+        float inverseSubstep = JitterWorld.SubstepCount / Time.FixedDeltaTime;
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var joint = _joints[i];
+            if (!joint.IsBuilt)
+            {
+                continue;
+            }
+
+            if (joint.Breakable && joint.MeasureLoad(inverseSubstep, out float force))
+            {
+                joint.Teardown(this);
+                joint.Broken = true;
+                QueueJointBreak(joint, force);
+                continue;
+            }
+
+            joint.AfterStep();
+        }
+
+        TrackContacts();
+        TrackTriggers();
+    }
+
+    private void PutToRest(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        Log.Error($"Physics: body of \"{rb.GameObject.Name}\" became non-finite; put to rest at its last good pose");
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.Orientation = rb.LastGoodRotation;
+        body.Position = rb.LastGoodPosition + Vector3.Transform(rb.LocalCenterOfMass, rb.LastGoodRotation);
+        rb.HasMoveTarget = false;
+    }
+
+    private static void PrepareKinematicMove(Rigidbody rb, float dt)
+    {
+        var body = rb.Body!;
+        Vector3 targetCom = rb.MoveTargetPosition + Vector3.Transform(rb.LocalCenterOfMass, rb.MoveTargetRotation);
+        body.Velocity = (targetCom - (Vector3)body.Position) / dt;
+        Quaternion current = body.Orientation;
+        Quaternion delta = Quaternion.Normalize(rb.MoveTargetRotation * Quaternion.Conjugate(current));
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
+        float sinHalf = new Vector3(delta.X, delta.Y, delta.Z).Length();
+        Vector3 angular = Vector3.Zero;
+        if (sinHalf > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+            angular = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+        }
+
+        body.AngularVelocity = angular;
+    }
+
+    private static void FinishKinematicMove(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.Orientation = rb.MoveTargetRotation;
+        body.Position = rb.MoveTargetPosition + Vector3.Transform(rb.LocalCenterOfMass, rb.MoveTargetRotation);
+        rb.HasMoveTarget = false;
+    }
+
+    internal void Teleport(Rigidbody rb)
+    {
+        var body = rb.Body;
+        var transform = rb.Transform;
+        if (body is null)
+        {
+            return;
+        }
+
+        Quaternion rotation = Quaternion.Normalize(transform.Rotation);
+        Vector3 position = transform.Position;
+        if (!Rigidbody.IsFinite(position) || !float.IsFinite(rotation.W + rotation.X + rotation.Y + rotation.Z))
+        {
+            Log.Error($"Physics: \"{rb.GameObject.Name}\" was moved to a non-finite pose; ignored");
+            transform.SetWorldPoseFromSimulation(rb.LastGoodPosition, rb.LastGoodRotation);
+            return;
+        }
+
+        body.Orientation = rotation;
+        body.Position = position + Vector3.Transform(rb.LocalCenterOfMass, rotation);
+        rb.LastGoodPosition = position;
+        rb.LastGoodRotation = rotation;
+        transform.HasChanged = false;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.World is not null)
+        {
+            return;
+        }
+
+        var body = JitterWorld.CreateRigidBody();
+        body.Tag = rb;
+        body.BeginCollide += _onBeginCollide;
+        rb.World = this;
+        rb.Body = body;
+        rb.Depth = DepthOf(rb.Transform);
+        rb.ApplyStoredState(body);
+        _bodies.Add(rb);
+        _bodiesSorted = false;
+
+        foreach (var collider in rb.GameObject.GetComponentsInChildren<Collider>(false))
+        {
+            if (collider.IsRegistered && FindOwner(collider) == rb && collider.AttachedRigidbody != rb)
+            {
+                RemoveCollider(collider);
+                AddCollider(collider);
+            }
+        }
+
+        RebuildBody(rb);
+        MarkJointsOf(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.World != this || rb.Body is null)
+        {
+            return;
+        }
+
+        rb.RememberState();
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var joint = _joints[i];
+            if (joint.BuiltBody == rb || joint.BuiltConnected == rb)
+            {
+                joint.Teardown(this);
+                joint.NeedsBuild = true;
+            }
+        }
+
+        var colliders = rb.Colliders.ToArray();
+        var body = rb.Body;
+        body.BeginCollide -= _onBeginCollide;
+        foreach (var collider in colliders)
+        {
+            DetachShape(collider);
+        }
+
+        rb.Colliders.Clear();
+        JitterWorld.Remove(body);
+        rb.Body = null;
+        rb.World = null;
+        _bodies.Remove(rb);
+
+        foreach (var collider in colliders)
+        {
+            collider.World = null;
+            collider.AttachedRigidbody = null;
+            collider.TryRegister();
+        }
+    }
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.World is not null)
+        {
+            return;
+        }
+
+        collider.World = this;
+        var owner = FindOwner(collider);
+        if (owner is not null)
+        {
+            collider.AttachedRigidbody = owner;
+            owner.Colliders.Add(collider);
+            RebuildBody(owner);
+            MarkJointsOf(owner);
+        }
+        else
+        {
+            collider.AttachedRigidbody = null;
+            BuildStatic(collider);
+            _staticColliders.Add(collider);
+        }
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        if (collider.World != this)
+        {
+            return;
+        }
+
+        DetachShape(collider);
+        var owner = collider.AttachedRigidbody;
+        if (owner is not null)
+        {
+            owner.Colliders.Remove(collider);
+            if (owner.Body is not null)
+            {
+                RebuildBody(owner);
+                MarkJointsOf(owner);
+            }
+        }
+        else
+        {
+            _staticColliders.Remove(collider);
+        }
+
+        collider.World = null;
+        collider.AttachedRigidbody = null;
+    }
+
+    internal void ColliderGeometryChanged(Collider collider)
+    {
+        if (collider.AttachedRigidbody is { } owner)
+        {
+            RebuildBody(owner);
+            MarkJointsOf(owner);
+        }
+        else if (collider.World == this)
+        {
+            DetachShape(collider);
+            BuildStatic(collider);
+        }
+    }
+
+    internal void ColliderMaterialChanged(Collider collider)
+    {
+        if (collider.AttachedRigidbody?.Body is { } body)
+        {
+            ApplyMaterial(body, collider.AttachedRigidbody.Colliders);
+        }
+        else if (collider.StaticBody is { } staticBody)
+        {
+            staticBody.Friction = collider.Friction;
+            staticBody.Restitution = collider.Bounciness;
+        }
+    }
+
+    internal void AddJoint(Joint joint)
+    {
+        if (joint.World is not null)
+        {
+            return;
+        }
+
+        joint.World = this;
+        joint.NeedsBuild = true;
+        _joints.Add(joint);
+    }
+
+    internal void RemoveJoint(Joint joint)
+    {
+        if (joint.World != this)
+        {
+            return;
+        }
+
+        joint.Teardown(this);
+        joint.World = null;
+        _joints.Remove(joint);
+    }
+
+    internal void IgnoreBodyPair(JRigidBody a, JRigidBody b, bool ignore) => _broadPhase.IgnoreBodies(a, b, ignore);
+
+    /// <summary>Rebuilds shapes, centre of mass and inertia from the body's colliders.</summary>
+    internal void RebuildBody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null)
+        {
+            return;
+        }
+
+        var transform = rb.Transform;
+        Quaternion bodyRotation = Quaternion.Normalize(transform.Rotation);
+        Quaternion inverseRotation = Quaternion.Conjugate(bodyRotation);
+        Vector3 bodyOrigin = transform.Position;
+
+        foreach (var collider in rb.Colliders)
+        {
+            DetachShape(collider);
+        }
+
+        var parts = new List<(Collider Collider, RigidBodyShape Primitive, Vector3 Offset, Quaternion Rotation)>(rb.Colliders.Count);
+        double totalMass = 0;
+        Vector3 weighted = Vector3.Zero;
+        foreach (var collider in rb.Colliders)
+        {
+            var ct = collider.Transform;
+            var primitive = collider.CreatePrimitive(LossyScale(ct), out Quaternion axisRotation);
+            Vector3 centreWorld = ct.TransformPoint(collider.LocalCenter);
+            Vector3 offset = Vector3.Transform(centreWorld - bodyOrigin, inverseRotation);
+            Quaternion rotation = Quaternion.Normalize(inverseRotation * ct.Rotation * axisRotation);
+            parts.Add((collider, primitive, offset, rotation));
+            if (!collider.IsTrigger)
+            {
+                primitive.CalculateMassInertia(out _, out _, out float volume);
+                totalMass += volume;
+                weighted += offset * volume;
+            }
+        }
+
+        Vector3 com = totalMass > 0 ? weighted / (float)totalMass : Vector3.Zero;
+        var inertia = new Matrix4x4();
+        foreach (var part in parts)
+        {
+            var shape = new ColliderShape(part.Collider, part.Primitive, part.Offset - com, JMatrix.CreateFromQuaternion(part.Rotation));
+            part.Collider.Shape = shape;
+            _shapes[shape.ShapeId] = shape;
+            if (!part.Collider.IsTrigger && totalMass > 0)
+            {
+                part.Primitive.CalculateMassInertia(out JSymmetricMatrix local, out _, out float volume);
+                inertia += InertiaInBodyFrame(local, part.Rotation, part.Offset - com, volume);
+            }
+        }
+
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        foreach (var part in parts)
+        {
+            body.AddShape(part.Collider.Shape!, MassInertiaUpdateMode.Preserve);
+        }
+
+        rb.LocalCenterOfMass = com;
+        float mass = rb.Mass;
+        if (totalMass > 0 && IsUsableInertia(inertia))
+        {
+            float scale = mass / (float)totalMass;
+            var tensor = new JSymmetricMatrix(
+                inertia.M11 * scale, inertia.M12 * scale, inertia.M13 * scale,
+                inertia.M22 * scale, inertia.M23 * scale, inertia.M33 * scale);
+            body.SetMassInertia(tensor, mass, false);
+        }
+        else
+        {
+            body.SetMassInertia(mass);
+        }
+
+        ApplyMaterial(body, rb.Colliders);
+        body.Orientation = bodyRotation;
+        body.Position = bodyOrigin + Vector3.Transform(com, bodyRotation);
+        rb.LastGoodPosition = bodyOrigin;
+        rb.LastGoodRotation = bodyRotation;
+    }
+
+    private void BuildStatic(Collider collider)
+    {
+        var ct = collider.Transform;
+        var primitive = collider.CreatePrimitive(LossyScale(ct), out Quaternion axisRotation);
+        Vector3 scaledCentre = collider.LocalCenter * LossyScale(ct);
+        var shape = new ColliderShape(collider, primitive, scaledCentre, JMatrix.CreateFromQuaternion(axisRotation));
+        var body = collider.StaticBody;
+        if (body is null)
+        {
+            body = JitterWorld.CreateRigidBody();
+            body.Tag = collider;
+            body.MotionType = MotionType.Static;
+            collider.StaticBody = body;
+        }
+
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Position = ct.Position;
+        body.Orientation = Quaternion.Normalize(ct.Rotation);
+        body.Friction = collider.Friction;
+        body.Restitution = collider.Bounciness;
+        collider.Shape = shape;
+        _shapes[shape.ShapeId] = shape;
+    }
+
+    private void DetachShape(Collider collider)
+    {
+        var shape = collider.Shape;
+        if (shape is not null)
+        {
+            ForgetShape(shape);
+            if (shape.RigidBody is { } owner && collider.StaticBody is null)
+            {
+                owner.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+
+            _shapes.Remove(shape.ShapeId);
+            collider.Shape = null;
+        }
+
+        if (collider.StaticBody is { } body)
+        {
+            JitterWorld.Remove(body);
+            collider.StaticBody = null;
+        }
+    }
+
+    private static void ApplyMaterial(JRigidBody body, List<Collider> colliders)
+    {
+        float friction = 0f;
+        float restitution = 0f;
+        foreach (var collider in colliders)
+        {
+            friction = MathF.Max(friction, collider.Friction);
+            restitution = MathF.Max(restitution, collider.Bounciness);
+        }
+
+        body.Friction = colliders.Count > 0 ? friction : 0.6f;
+        body.Restitution = restitution;
+    }
+
+    private Rigidbody? FindOwner(Collider collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.World == this)
+            {
+                return rb;
+            }
+        }
+
+        return null;
+    }
+
+    private void MarkJointsOf(Rigidbody rb)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var joint = _joints[i];
+            if (joint.BuiltBody == rb || joint.BuiltConnected == rb || joint.ConnectedBody == rb || joint.GameObject == rb.GameObject)
+            {
+                joint.NeedsBuild = true;
+            }
+        }
+    }
+
+    private static int DepthOf(Transform transform)
+    {
+        int depth = 0;
+        for (var t = transform.Parent; t is not null; t = t.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    internal static Vector3 LossyScale(Transform transform)
+    {
+        Vector3 scale = Vector3.One;
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            scale *= t.LocalScale;
+        }
+
+        return scale;
+    }
+
+    private static Matrix4x4 InertiaInBodyFrame(JSymmetricMatrix local, Quaternion rotation, Vector3 offset, float mass)
+    {
+        var i = new Matrix4x4(
+            local.M11, local.M12, local.M13, 0f,
+            local.M12, local.M22, local.M23, 0f,
+            local.M13, local.M23, local.M33, 0f,
+            0f, 0f, 0f, 0f);
+
+        // Row-vector matrices: Rᵀ·I·R here is R_col·I·R_colᵀ in column convention.
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        var rotated = Matrix4x4.Transpose(r) * i * r;
+        float d2 = offset.LengthSquared();
+        rotated.M11 += mass * (d2 - offset.X * offset.X);
+        rotated.M22 += mass * (d2 - offset.Y * offset.Y);
+        rotated.M33 += mass * (d2 - offset.Z * offset.Z);
+        rotated.M12 -= mass * offset.X * offset.Y;
+        rotated.M13 -= mass * offset.X * offset.Z;
+        rotated.M23 -= mass * offset.Y * offset.Z;
+        rotated.M21 = rotated.M12;
+        rotated.M31 = rotated.M13;
+        rotated.M32 = rotated.M23;
+        return rotated;
+    }
+
+    private static bool IsUsableInertia(Matrix4x4 m) =>
+        float.IsFinite(m.M11 + m.M22 + m.M33 + m.M12 + m.M13 + m.M23) && m.M11 > 0f && m.M22 > 0f && m.M33 > 0f;
+
+    private static bool IsFinite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }

@@ -1,0 +1,378 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Kinet.Engine;
+
+/// <summary>
+/// A joint with a frame (X = <see cref="Axis"/>, Y = <see cref="SecondaryAxis"/>, Z = X × Y, in this
+/// object's local space), per-axis linear and angular motions with limits, and an angular drive.
+/// <para>
+/// The drive pulls the body's rotation relative to the connected body (or the world), measured from the
+/// relative rotation it had when the joint was built, toward J · normalize(<see cref="TargetRotation"/>)⁻¹ · J⁻¹
+/// where J is the joint frame. It is one soft angular constraint (see <see cref="DriveMapping"/>); its
+/// spring and damper are the larger of the X drive's and the YZ drive's, so twist and swing share one
+/// stiffness. <see cref="JointDrive.MaximumForce"/> is not enforced.
+/// </para>
+/// </summary>
+public sealed class ConfigurableJoint : Joint
+{
+    // Stiff limits: with the default softness a 500 drive pushes a knee 15° past its stop.
+    private const float LimitSoftness = 1e-4f;
+    private const float LimitBias = 0.2f;
+    private const float MinimumConeDegrees = 0.1f;
+
+    [SerializeField]
+    private Vector3 _axis = Vector3.UnitX;
+
+    [SerializeField]
+    private Vector3 _secondaryAxis = Vector3.UnitY;
+
+    [SerializeField]
+    private ConfigurableJointMotion _xMotion = ConfigurableJointMotion.Free;
+
+    [SerializeField]
+    private ConfigurableJointMotion _yMotion = ConfigurableJointMotion.Free;
+
+    [SerializeField]
+    private ConfigurableJointMotion _zMotion = ConfigurableJointMotion.Free;
+
+    [SerializeField]
+    private ConfigurableJointMotion _angularXMotion = ConfigurableJointMotion.Free;
+
+    [SerializeField]
+    private ConfigurableJointMotion _angularYMotion = ConfigurableJointMotion.Free;
+
+    [SerializeField]
+    private ConfigurableJointMotion _angularZMotion = ConfigurableJointMotion.Free;
+
+    [SerializeField]
+    private SoftJointLimit _lowAngularXLimit;
+
+    [SerializeField]
+    private SoftJointLimit _highAngularXLimit;
+
+    [SerializeField]
+    private SoftJointLimit _angularYLimit;
+
+    [SerializeField]
+    private SoftJointLimit _angularZLimit;
+
+    [SerializeField]
+    private SoftJointLimit _linearLimit;
+
+    [SerializeField]
+    private JointDrive _angularXDrive;
+
+    [SerializeField]
+    private JointDrive _angularYZDrive;
+
+    [SerializeField]
+    private Quaternion _targetRotation = Quaternion.Identity;
+
+    private BallSocket? _socket;
+    private DistanceLimit? _distance;
+    private FixedAngle? _lock;
+    private HingeAngle? _hinge;
+    private TwistAngle? _twist;
+    private ConeLimit? _cone;
+    private FixedAngle? _drive;
+    private Quaternion _frame = Quaternion.Identity;
+    private float _step = 0.02f;
+    private int _substeps = 4;
+
+    public Vector3 Axis
+    {
+        get => _axis;
+        set
+        {
+            _axis = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 SecondaryAxis
+    {
+        get => _secondaryAxis;
+        set
+        {
+            _secondaryAxis = value;
+            MarkDirty();
+        }
+    }
+
+    public ConfigurableJointMotion XMotion { get => _xMotion; set { _xMotion = value; MarkDirty(); } }
+
+    public ConfigurableJointMotion YMotion { get => _yMotion; set { _yMotion = value; MarkDirty(); } }
+
+    public ConfigurableJointMotion ZMotion { get => _zMotion; set { _zMotion = value; MarkDirty(); } }
+
+    public ConfigurableJointMotion AngularXMotion { get => _angularXMotion; set { _angularXMotion = value; MarkDirty(); } }
+
+    public ConfigurableJointMotion AngularYMotion { get => _angularYMotion; set { _angularYMotion = value; MarkDirty(); } }
+
+    public ConfigurableJointMotion AngularZMotion { get => _angularZMotion; set { _angularZMotion = value; MarkDirty(); } }
+
+    /// <summary>Lower twist limit about the joint X axis, degrees.</summary>
+    public SoftJointLimit LowAngularXLimit { get => _lowAngularXLimit; set { _lowAngularXLimit = value; MarkDirty(); } }
+
+    /// <summary>Upper twist limit about the joint X axis, degrees.</summary>
+    public SoftJointLimit HighAngularXLimit { get => _highAngularXLimit; set { _highAngularXLimit = value; MarkDirty(); } }
+
+    /// <summary>Swing limit toward the joint Z axis, degrees (shares one cone with <see cref="AngularZLimit"/>: the larger wins).</summary>
+    public SoftJointLimit AngularYLimit { get => _angularYLimit; set { _angularYLimit = value; MarkDirty(); } }
+
+    /// <summary>Swing limit toward the joint Y axis, degrees.</summary>
+    public SoftJointLimit AngularZLimit { get => _angularZLimit; set { _angularZLimit = value; MarkDirty(); } }
+
+    /// <summary>Distance the anchors may move apart on limited linear axes, metres.</summary>
+    public SoftJointLimit LinearLimit { get => _linearLimit; set { _linearLimit = value; MarkDirty(); } }
+
+    public JointDrive AngularXDrive
+    {
+        get => _angularXDrive;
+        set
+        {
+            _angularXDrive = value;
+            ApplyDrive();
+        }
+    }
+
+    public JointDrive AngularYZDrive
+    {
+        get => _angularYZDrive;
+        set
+        {
+            _angularYZDrive = value;
+            ApplyDrive();
+        }
+    }
+
+    /// <summary>The drive's goal in joint space. Reads back exactly what was written (not normalised).</summary>
+    public Quaternion TargetRotation
+    {
+        get => _targetRotation;
+        set
+        {
+            _targetRotation = value;
+            ApplyTarget();
+        }
+    }
+
+    public JointProjectionMode ProjectionMode { get; set; }
+
+    /// <summary>Anchor separation in metres beyond which projection moves the body back.</summary>
+    public float ProjectionDistance { get; set; } = 0.1f;
+
+    /// <summary>Angle in degrees beyond the drive target at which projection would snap the rotation; unused.</summary>
+    public float ProjectionAngle { get; set; } = 180f;
+
+    /// <summary>The relative rotation (parent⁻¹·child) the drive aims at for a given target.</summary>
+    internal static Quaternion DriveGoal(Quaternion rest, Quaternion frame, Quaternion target)
+    {
+        float lengthSquared = target.LengthSquared();
+        Quaternion unit = lengthSquared > 1e-12f && float.IsFinite(lengthSquared) ? target / MathF.Sqrt(lengthSquared) : Quaternion.Identity;
+        return Quaternion.Normalize(rest * frame * Quaternion.Conjugate(unit) * Quaternion.Conjugate(frame));
+    }
+
+    internal static Quaternion FrameRotation(Vector3 axis, Vector3 secondary)
+    {
+        var x = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
+        var y = secondary - Vector3.Dot(secondary, x) * x;
+        if (y.LengthSquared() < 1e-10f)
+        {
+            y = MathF.Abs(x.Y) < 0.9f ? Vector3.UnitY - x.Y * x : Vector3.UnitZ - x.Z * x;
+        }
+
+        y = Vector3.Normalize(y);
+        var z = Vector3.Cross(x, y);
+        var m = new Matrix4x4(
+            x.X, x.Y, x.Z, 0f,
+            y.X, y.Y, y.Z, 0f,
+            z.X, z.Y, z.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    internal override void CreateConstraints(World world, JRigidBody parent, JRigidBody child, Vector3 anchor, Vector3 connectedAnchor, Quaternion childRotation)
+    {
+        _step = Time.FixedDeltaTime;
+        _substeps = world.SubstepCount;
+        _frame = FrameRotation(_axis, _secondaryAxis);
+        Quaternion frameWorld = childRotation * _frame;
+        JVector axisWorld = Vector3.Transform(Vector3.UnitX, frameWorld);
+
+        bool anyLinear = _xMotion != ConfigurableJointMotion.Free || _yMotion != ConfigurableJointMotion.Free || _zMotion != ConfigurableJointMotion.Free;
+        bool anyLimited = _xMotion == ConfigurableJointMotion.Limited || _yMotion == ConfigurableJointMotion.Limited || _zMotion == ConfigurableJointMotion.Limited;
+        if (anyLinear && anyLimited && _linearLimit.Limit > 0f)
+        {
+            _distance = world.CreateConstraint<DistanceLimit>(parent, child);
+            _distance.Initialize(connectedAnchor, anchor, new Jitter2.Dynamics.Constraints.LinearLimit(0f, _linearLimit.Limit));
+        }
+        else if (anyLinear)
+        {
+            _socket = CreateBallSocket(world, parent, child, anchor, connectedAnchor);
+        }
+
+        var ax = _angularXMotion;
+        var ay = _angularYMotion;
+        var az = _angularZMotion;
+        bool allLocked = ax == ConfigurableJointMotion.Locked && ay == ConfigurableJointMotion.Locked && az == ConfigurableJointMotion.Locked;
+        if (allLocked)
+        {
+            _lock = world.CreateConstraint<FixedAngle>(parent, child);
+            _lock.Initialize();
+            return;
+        }
+
+        if (ay == ConfigurableJointMotion.Locked && az == ConfigurableJointMotion.Locked)
+        {
+            _hinge = world.CreateConstraint<HingeAngle>(parent, child);
+            _hinge.Initialize(axisWorld, ax == ConfigurableJointMotion.Free ? AngularLimit.Full : TwistLimit());
+            _hinge.LimitSoftness = LimitSoftness;
+            _hinge.LimitBias = LimitBias;
+        }
+        else
+        {
+            if (ax != ConfigurableJointMotion.Free)
+            {
+                _twist = world.CreateConstraint<TwistAngle>(parent, child);
+                if (ax == ConfigurableJointMotion.Locked)
+                {
+                    _twist.Initialize(axisWorld, axisWorld);
+                }
+                else
+                {
+                    _twist.Initialize(axisWorld, axisWorld, TwistLimit());
+                }
+
+                _twist.Softness = LimitSoftness;
+                _twist.Bias = LimitBias;
+            }
+
+            if (ay != ConfigurableJointMotion.Free || az != ConfigurableJointMotion.Free)
+            {
+                float y = SwingDegrees(ay, _angularYLimit.Limit);
+                float z = SwingDegrees(az, _angularZLimit.Limit);
+                float cone = MathF.Max(y, z);
+                if (cone < 179.9f)
+                {
+                    _cone = world.CreateConstraint<ConeLimit>(parent, child);
+                    _cone.Initialize(axisWorld, AngularLimit.FromDegree(0f, MathF.Max(cone, MinimumConeDegrees)));
+                    _cone.Softness = LimitSoftness;
+                    _cone.Bias = LimitBias;
+                }
+            }
+        }
+
+        _drive = world.CreateConstraint<FixedAngle>(parent, child);
+        _drive.Initialize();
+        ApplyDrive();
+        ApplyTarget();
+    }
+
+    internal override void RemoveConstraints(World world)
+    {
+        Remove(world, _socket);
+        Remove(world, _distance);
+        Remove(world, _lock);
+        Remove(world, _hinge);
+        Remove(world, _twist);
+        Remove(world, _cone);
+        Remove(world, _drive);
+        _socket = null;
+        _distance = null;
+        _lock = null;
+        _hinge = null;
+        _twist = null;
+        _cone = null;
+        _drive = null;
+    }
+
+    internal override void ReadImpulses(out Vector3 linear, out Vector3 angular)
+    {
+        linear = _socket is not null ? (Vector3)_socket.Impulse : Vector3.Zero;
+        angular = Vector3.Zero;
+        if (_lock is not null)
+        {
+            angular += (Vector3)_lock.Impulse;
+        }
+
+        if (_drive is not null && _drive.IsEnabled)
+        {
+            angular += (Vector3)_drive.Impulse;
+        }
+
+        if (_hinge is not null)
+        {
+            angular += (Vector3)_hinge.Impulse;
+        }
+    }
+
+    internal override void AfterStep()
+    {
+        if (ProjectionMode != JointProjectionMode.PositionAndRotation || _socket is null || BuiltBody?.Body is not { } child)
+        {
+            return;
+        }
+
+        JVector anchor1 = _socket.Anchor1;
+        JVector anchor2 = _socket.Anchor2;
+        JVector gap = anchor1 - anchor2;
+        if (gap.LengthSquared() > ProjectionDistance * ProjectionDistance)
+        {
+            child.Position += gap;
+        }
+    }
+
+    private AngularLimit TwistLimit()
+    {
+        float low = _lowAngularXLimit.Limit;
+        float high = _highAngularXLimit.Limit;
+        return AngularLimit.FromDegree(MathF.Min(low, high), MathF.Max(low, high));
+    }
+
+    private static float SwingDegrees(ConfigurableJointMotion motion, float limit) => motion switch
+    {
+        ConfigurableJointMotion.Locked => 0f,
+        ConfigurableJointMotion.Limited => Math.Clamp(MathF.Abs(limit), 0f, 180f),
+        _ => 180f,
+    };
+
+    private void ApplyDrive()
+    {
+        if (_drive is null)
+        {
+            return;
+        }
+
+        float spring = MathF.Max(_angularXDrive.PositionSpring, _angularYZDrive.PositionSpring);
+        float damper = MathF.Max(_angularXDrive.PositionDamper, _angularYZDrive.PositionDamper);
+        if (DriveMapping.Map(spring, damper, _step, _substeps, out float softness, out float bias))
+        {
+            _drive.Softness = softness;
+            _drive.Bias = bias;
+            if (!_drive.IsEnabled)
+            {
+                _drive.IsEnabled = true;
+            }
+        }
+        else if (_drive.IsEnabled)
+        {
+            _drive.IsEnabled = false;
+        }
+    }
+
+    private void ApplyTarget()
+    {
+        if (_drive is null)
+        {
+            return;
+        }
+
+        Quaternion goal = DriveGoal(RestRelativeRotation, _frame, _targetRotation);
+        _drive.Data.Q0 = Quaternion.Conjugate(goal);
+    }
+}

@@ -1,0 +1,438 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Kinet.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private enum EventKind
+    {
+        CollisionEnter,
+        CollisionStay,
+        CollisionExit,
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        JointBreak,
+    }
+
+    private readonly record struct PendingEvent(EventKind Kind, Collider? Self, Collider? Other, Collision? Collision, Joint? Joint, float Force);
+
+    /// <summary>A pair of colliders in touch, kept from step to step; the two collision views are reused.</summary>
+    private sealed class ContactPair
+    {
+        public ColliderShape A = null!;
+        public ColliderShape B = null!;
+        public long LastSeen;
+        public readonly Collision ForA = new();
+        public readonly Collision ForB = new();
+    }
+
+    private sealed class TriggerPair
+    {
+        public ColliderShape A = null!;
+        public ColliderShape B = null!;
+        public long LastSeen;
+    }
+
+    private readonly Dictionary<(ulong, ulong), ContactPair> _contacts = new();
+    private readonly Dictionary<(ulong, ulong), TriggerPair> _triggers = new();
+    private readonly Dictionary<(ulong, ulong), Vector3> _enterVelocities = new();
+    private readonly Stack<ContactPair> _contactPool = new();
+    private readonly Stack<TriggerPair> _triggerPool = new();
+    private readonly List<(ulong, ulong)> _stale = new();
+    private readonly List<ContactPair> _releasedContacts = new();
+    private readonly List<TriggerPair> _releasedTriggers = new();
+    private readonly List<PendingEvent> _events = new(256);
+    private readonly List<Behaviour> _receivers = new(16);
+    private bool _dispatching;
+
+    /// <summary>Pairs currently in contact (for the debug overlay and tests).</summary>
+    internal int ContactPairCount => _contacts.Count;
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref ContactData data = ref arbiter.Handle.Data;
+        var key = (data.Key.Key1, data.Key.Key2);
+        if (_enterVelocities.ContainsKey(key))
+        {
+            return;
+        }
+
+        _enterVelocities[key] = PointVelocity(arbiter.Body2, data.Contact0.RelativePosition2) - PointVelocity(arbiter.Body1, data.Contact0.RelativePosition1);
+    }
+
+    private static Vector3 PointVelocity(JRigidBody body, JVector relative)
+    {
+        ref var d = ref body.Data;
+        return (Vector3)d.Velocity + Vector3.Cross(d.AngularVelocity, relative);
+    }
+
+    private void TrackContacts()
+    {
+        long step = StepCount;
+        var contacts = JitterWorld.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref ContactData data = ref contacts[i];
+            if ((data.UsageMask & 0xFu) == 0)
+            {
+                continue;
+            }
+
+            if (!_shapes.TryGetValue(data.Key.Key1, out var a) || !_shapes.TryGetValue(data.Key.Key2, out var b))
+            {
+                continue;
+            }
+
+            var key = (data.Key.Key1, data.Key.Key2);
+            JRigidBody body1 = a.RigidBody;
+            JRigidBody body2 = b.RigidBody;
+            if (!data.Body1.Equals(body1.Handle))
+            {
+                (body1, body2) = (body2, body1);
+            }
+
+            bool entered = !_contacts.TryGetValue(key, out var pair);
+            Vector3 relative;
+            if (entered)
+            {
+                pair = _contactPool.Count > 0 ? _contactPool.Pop() : new ContactPair();
+                pair.A = a;
+                pair.B = b;
+                _contacts.Add(key, pair);
+                if (!_enterVelocities.TryGetValue(key, out relative))
+                {
+                    relative = PointVelocity(body2, data.Contact0.RelativePosition2) - PointVelocity(body1, data.Contact0.RelativePosition1);
+                }
+            }
+            else
+            {
+                relative = PointVelocity(body2, data.Contact0.RelativePosition2) - PointVelocity(body1, data.Contact0.RelativePosition1);
+            }
+
+            pair!.LastSeen = step;
+
+            // relative is body2's velocity minus body1's; each side sees the other's velocity relative to itself.
+            bool aIsBody1 = ReferenceEquals(a.RigidBody, body1);
+            var forA = pair.ForA;
+            var forB = pair.ForB;
+            forA.Reset(b.Collider, aIsBody1 ? relative : -relative);
+            forB.Reset(a.Collider, aIsBody1 ? -relative : relative);
+            AddPoints(ref data, body1, body2, aIsBody1, a.Collider, b.Collider, forA, forB);
+
+            var kind = entered ? EventKind.CollisionEnter : EventKind.CollisionStay;
+            _events.Add(new PendingEvent(kind, a.Collider, b.Collider, forA, null, 0f));
+            _events.Add(new PendingEvent(kind, b.Collider, a.Collider, forB, null, 0f));
+        }
+
+        _enterVelocities.Clear();
+
+        foreach (var (key, pair) in _contacts)
+        {
+            if (pair.LastSeen != step)
+            {
+                _stale.Add(key);
+            }
+        }
+
+        foreach (var key in _stale)
+        {
+            var pair = _contacts[key];
+            _contacts.Remove(key);
+            pair.ForA.Reset(pair.B.Collider, Vector3.Zero);
+            pair.ForB.Reset(pair.A.Collider, Vector3.Zero);
+            _events.Add(new PendingEvent(EventKind.CollisionExit, pair.A.Collider, pair.B.Collider, pair.ForA, null, 0f));
+            _events.Add(new PendingEvent(EventKind.CollisionExit, pair.B.Collider, pair.A.Collider, pair.ForB, null, 0f));
+            _releasedContacts.Add(pair);
+        }
+
+        _stale.Clear();
+    }
+
+    private static void AddPoints(ref ContactData data, JRigidBody body1, JRigidBody body2, bool aIsBody1, Collider a, Collider b, Collision forA, Collision forB)
+    {
+        uint mask = data.UsageMask;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((mask & (1u << i)) == 0)
+            {
+                continue;
+            }
+
+            ref ContactData.Contact contact = ref i switch
+            {
+                0 => ref data.Contact0,
+                1 => ref data.Contact1,
+                2 => ref data.Contact2,
+                _ => ref data.Contact3,
+            };
+
+            Vector3 p1 = (Vector3)body1.Data.Position + (Vector3)contact.RelativePosition1;
+            Vector3 p2 = (Vector3)body2.Data.Position + (Vector3)contact.RelativePosition2;
+
+            // Jitter2's normal points from body 2 toward body 1.
+            Vector3 toward1 = contact.Normal;
+            float separation = Vector3.Dot(p1 - p2, toward1);
+            var on1 = aIsBody1 ? a : b;
+            var on2 = aIsBody1 ? b : a;
+            var point1 = new ContactPoint { Point = p1, Normal = toward1, ThisCollider = on1, OtherCollider = on2, Separation = separation };
+            var point2 = new ContactPoint { Point = p2, Normal = -toward1, ThisCollider = on2, OtherCollider = on1, Separation = separation };
+            (aIsBody1 ? forA : forB).AddPoint(point1);
+            (aIsBody1 ? forB : forA).AddPoint(point2);
+        }
+    }
+
+    private void TrackTriggers()
+    {
+        long step = StepCount;
+        var touching = _narrowPhase.Touching;
+        for (int i = 0; i < touching.Count; i++)
+        {
+            var (a, b) = touching[i];
+            if (!_shapes.ContainsKey(a.ShapeId) || !_shapes.ContainsKey(b.ShapeId))
+            {
+                continue;
+            }
+
+            var key = (a.ShapeId, b.ShapeId);
+            if (_triggers.TryGetValue(key, out var pair))
+            {
+                if (pair.LastSeen == step)
+                {
+                    continue;
+                }
+
+                pair.LastSeen = step;
+                _events.Add(new PendingEvent(EventKind.TriggerStay, a.Collider, b.Collider, null, null, 0f));
+                _events.Add(new PendingEvent(EventKind.TriggerStay, b.Collider, a.Collider, null, null, 0f));
+            }
+            else
+            {
+                pair = _triggerPool.Count > 0 ? _triggerPool.Pop() : new TriggerPair();
+                pair.A = a;
+                pair.B = b;
+                pair.LastSeen = step;
+                _triggers.Add(key, pair);
+                _events.Add(new PendingEvent(EventKind.TriggerEnter, a.Collider, b.Collider, null, null, 0f));
+                _events.Add(new PendingEvent(EventKind.TriggerEnter, b.Collider, a.Collider, null, null, 0f));
+            }
+        }
+
+        touching.Clear();
+
+        foreach (var (key, pair) in _triggers)
+        {
+            if (pair.LastSeen != step)
+            {
+                _stale.Add(key);
+            }
+        }
+
+        foreach (var key in _stale)
+        {
+            var pair = _triggers[key];
+            _triggers.Remove(key);
+            _events.Add(new PendingEvent(EventKind.TriggerExit, pair.A.Collider, pair.B.Collider, null, null, 0f));
+            _events.Add(new PendingEvent(EventKind.TriggerExit, pair.B.Collider, pair.A.Collider, null, null, 0f));
+            _releasedTriggers.Add(pair);
+        }
+
+        _stale.Clear();
+    }
+
+    /// <summary>Drops every pair the shape is part of, without exit callbacks (the collider went away).</summary>
+    private void ForgetShape(ColliderShape shape)
+    {
+        foreach (var (key, pair) in _contacts)
+        {
+            if (ReferenceEquals(pair.A, shape) || ReferenceEquals(pair.B, shape))
+            {
+                _stale.Add(key);
+            }
+        }
+
+        foreach (var key in _stale)
+        {
+            _contacts.Remove(key);
+        }
+
+        _stale.Clear();
+
+        foreach (var (key, pair) in _triggers)
+        {
+            if (ReferenceEquals(pair.A, shape) || ReferenceEquals(pair.B, shape))
+            {
+                _stale.Add(key);
+            }
+        }
+
+        foreach (var key in _stale)
+        {
+            _triggers.Remove(key);
+        }
+
+        _stale.Clear();
+    }
+
+    private void QueueJointBreak(Joint joint, float force)
+    {
+        _events.Add(new PendingEvent(EventKind.JointBreak, null, null, null, joint, force));
+    }
+
+    private void Dispatch()
+    {
+        if (_dispatching)
+        {
+            return;
+        }
+
+        _dispatching = true;
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                if (e.Kind == EventKind.JointBreak)
+                {
+                    DispatchJointBreak(e.Joint!, e.Force);
+                    continue;
+                }
+
+                var self = e.Self!;
+                var other = e.Other!;
+                if (e.Kind is EventKind.CollisionExit or EventKind.TriggerExit)
+                {
+                    if (self.GameObject is null)
+                    {
+                        continue;
+                    }
+                }
+                else if (!self.TakesPart || !other.TakesPart)
+                {
+                    continue;
+                }
+
+                Deliver(e.Kind, self, other, e.Collision);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            foreach (var pair in _releasedContacts)
+            {
+                _contactPool.Push(pair);
+            }
+
+            foreach (var pair in _releasedTriggers)
+            {
+                _triggerPool.Push(pair);
+            }
+
+            _releasedContacts.Clear();
+            _releasedTriggers.Clear();
+            _dispatching = false;
+        }
+    }
+
+    private void Deliver(EventKind kind, Collider self, Collider other, Collision? collision)
+    {
+        var own = self.GameObject;
+        DeliverTo(own, kind, other, collision);
+        var body = self.AttachedRigidbody?.GameObject;
+        if (body is not null && body != own)
+        {
+            DeliverTo(body, kind, other, collision);
+        }
+    }
+
+    private void DeliverTo(GameObject target, EventKind kind, Collider other, Collision? collision)
+    {
+        CollectReceivers(target);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var behaviour = _receivers[i];
+            if (!behaviour.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.CollisionEnter:
+                        behaviour.OnCollisionEnter(collision!);
+                        break;
+                    case EventKind.CollisionStay:
+                        behaviour.OnCollisionStay(collision!);
+                        break;
+                    case EventKind.CollisionExit:
+                        behaviour.OnCollisionExit(collision!);
+                        break;
+                    case EventKind.TriggerEnter:
+                        behaviour.OnTriggerEnter(other);
+                        break;
+                    case EventKind.TriggerStay:
+                        behaviour.OnTriggerStay(other);
+                        break;
+                    case EventKind.TriggerExit:
+                        behaviour.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Exception in {behaviour.GetType().Name}.On{kind} on '{behaviour.Name}': {ex}");
+            }
+        }
+
+        _receivers.Clear();
+    }
+
+    private void CollectReceivers(GameObject target)
+    {
+        _receivers.Clear();
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour behaviour and not Collider)
+            {
+                _receivers.Add(behaviour);
+            }
+        }
+    }
+
+    private void DispatchJointBreak(Joint joint, float force)
+    {
+        var target = joint.GameObject;
+        if (target is null)
+        {
+            return;
+        }
+
+        CollectReceivers(target);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var behaviour = _receivers[i];
+            if (!behaviour.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                behaviour.OnJointBreak(force);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Exception in {behaviour.GetType().Name}.OnJointBreak on '{behaviour.Name}': {ex}");
+            }
+        }
+
+        _receivers.Clear();
+        Object.Destroy(joint);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Kinet.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private readonly List<Collider> _overlaps = new(16);
+    private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.RayCastFilterPost? _rayPost;
+    private int _queryMask;
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-9f) || !Rigidbody.IsFinite(origin) || !float.IsFinite(length) || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        Vector3 unit = direction / length;
+        _queryMask = layerMask;
+        _rayPre ??= AcceptsForRay;
+        _rayPost ??= AcceptsRayResult;
+        bool found = float.IsFinite(maxDistance)
+            ? JitterWorld.DynamicTree.RayCast(origin, unit, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
+            : JitterWorld.DynamicTree.RayCast(origin, unit, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not ColliderShape shape)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit
+        {
+            Point = origin + unit * lambda,
+            Normal = normal,
+            Distance = lambda,
+            Collider = shape.Collider,
+        };
+        return true;
+    }
+
+    internal Collider[] OverlapSphere(Vector3 centre, float radius, int layerMask)
+    {
+        if (!(radius >= 0f) || !Rigidbody.IsFinite(centre) || !float.IsFinite(radius))
+        {
+            return Array.Empty<Collider>();
+        }
+
+        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
+        _candidates.Clear();
+        JitterWorld.DynamicTree.Query(_candidates, box);
+        _overlaps.Clear();
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not ColliderShape shape || !Accepts(shape, layerMask))
+            {
+                continue;
+            }
+
+            var body = shape.RigidBody;
+            JQuaternion orientation = body.Orientation;
+            JVector position = body.Position - (JVector)centre;
+            var support = shape;
+            if (NarrowPhase.Overlap(ref sphere, ref support, ref orientation, ref position))
+            {
+                _overlaps.Add(shape.Collider);
+            }
+        }
+
+        _candidates.Clear();
+        var result = _overlaps.ToArray();
+        _overlaps.Clear();
+        return result;
+    }
+
+    private static bool Accepts(ColliderShape shape, int layerMask)
+    {
+        var collider = shape.Collider;
+        return collider.TakesPart && (layerMask & (1 << collider.GameObject.Layer)) != 0;
+    }
+
+    private bool AcceptsForRay(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && Accepts(shape, _queryMask);
+
+    // An origin inside a collider reports a zero-length hit with no normal; like a real ray, skip it.
+    private static bool AcceptsRayResult(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;
+}

@@ -1,0 +1,356 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Kinet.Engine;
+
+/// <summary>
+/// Puts an object under physics control. Its colliders (on the object and its children down to the next
+/// rigid body) give it shape; its pose is written back to the transform after every step, and moving the
+/// transform by code teleports the body.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    [SerializeField]
+    private float _mass = 1f;
+
+    [SerializeField]
+    private float _drag;
+
+    [SerializeField]
+    private float _angularDrag = 0.05f;
+
+    [SerializeField]
+    private bool _useGravity = true;
+
+    [SerializeField]
+    private bool _isKinematic;
+
+    [SerializeField]
+    private bool _detectCollisions = true;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+
+    internal JRigidBody? Body { get; set; }
+
+    protected internal override void OnEnable()
+    {
+        GameObject.Scene?.Physics.AddBody(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        World?.RemoveBody(this);
+    }
+
+    internal PhysicsWorld? World { get; set; }
+
+    /// <summary>Centre of mass in the body's rotation frame, relative to the transform's origin.</summary>
+    internal Vector3 LocalCenterOfMass { get; set; }
+
+    internal List<Collider> Colliders { get; } = new();
+
+    internal int Depth { get; set; }
+
+    internal bool HasMoveTarget { get; set; }
+
+    internal Vector3 MoveTargetPosition { get; set; }
+
+    internal Quaternion MoveTargetRotation { get; set; }
+
+    /// <summary>Last pose known to be finite, restored by the non-finite guard.</summary>
+    internal Vector3 LastGoodPosition { get; set; }
+
+    internal Quaternion LastGoodRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Mass in kilograms; inertia follows the colliders' shapes.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = float.IsFinite(value) && value > 1e-7f ? value : 1e-7f;
+            World?.RebuildBody(this);
+        }
+    }
+
+    /// <summary>Linear drag per second: each step velocity is divided by (1 + drag·dt).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = Math.Max(0f, value);
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>Angular drag per second, as <see cref="Drag"/>.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = Math.Max(0f, value);
+            ApplyDamping();
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Body is not null)
+            {
+                Body.AffectedByGravity = value;
+            }
+        }
+    }
+
+    /// <summary>A kinematic body is moved only by code (transform, <see cref="MovePosition"/>) and pushes others.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+            {
+                return;
+            }
+
+            _isKinematic = value;
+            if (Body is not null)
+            {
+                Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                if (value)
+                {
+                    Body.Velocity = default;
+                    Body.AngularVelocity = default;
+                }
+            }
+
+            HasMoveTarget = false;
+        }
+    }
+
+    /// <summary>False: the body's colliders take part in no contacts or triggers (queries still see them).</summary>
+    public bool DetectCollisions
+    {
+        get => _detectCollisions;
+        set => _detectCollisions = value;
+    }
+
+    /// <summary>Cap on the angular speed in rad/s, applied after each step.</summary>
+    public float MaxAngularVelocity { get; set; } = 50f;
+
+    public Vector3 Velocity
+    {
+        get => Body is null ? _velocity : (Vector3)Body.Velocity;
+        set
+        {
+            _velocity = value;
+            if (Body is not null && !_isKinematic)
+            {
+                Body.Velocity = value;
+            }
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Body is null ? _angularVelocity : (Vector3)Body.AngularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (Body is not null && !_isKinematic)
+            {
+                Body.AngularVelocity = value;
+            }
+        }
+    }
+
+    /// <summary>Pose of the object's origin as the physics sees it; setting it teleports the body.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            if (Body is null)
+            {
+                return Transform.Position;
+            }
+
+            Quaternion rotation = Body.Orientation;
+            return (Vector3)Body.Position - Vector3.Transform(LocalCenterOfMass, rotation);
+        }
+        set
+        {
+            Transform.Position = value;
+            World?.Teleport(this);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Body is null ? Transform.Rotation : (Quaternion)Body.Orientation;
+        set
+        {
+            Transform.Rotation = value;
+            World?.Teleport(this);
+        }
+    }
+
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            if (Body is not null)
+            {
+                return Body.Position;
+            }
+
+            return Transform.Position + Vector3.Transform(LocalCenterOfMass, Transform.Rotation);
+        }
+    }
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsDynamic(out var body) || !IsFinite(force))
+        {
+            return;
+        }
+
+        body.Velocity = (Vector3)body.Velocity + VelocityChange(force, mode);
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsDynamic(out var body) || !IsFinite(torque))
+        {
+            return;
+        }
+
+        body.AngularVelocity = (Vector3)body.AngularVelocity + AngularVelocityChange(body, torque, mode);
+    }
+
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsDynamic(out var body) || !IsFinite(force) || !IsFinite(position))
+        {
+            return;
+        }
+
+        body.Velocity = (Vector3)body.Velocity + VelocityChange(force, mode);
+        var torque = Vector3.Cross(position - (Vector3)body.Position, force);
+        body.AngularVelocity = (Vector3)body.AngularVelocity + AngularVelocityChange(body, torque, mode);
+    }
+
+    /// <summary>
+    /// Kinematic bodies travel to the pose during the next step (pushing what is in the way); dynamic
+    /// bodies are placed there at once.
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (_isKinematic && Body is not null)
+        {
+            MoveTargetRotation = HasMoveTarget ? MoveTargetRotation : (Quaternion)Body.Orientation;
+            MoveTargetPosition = position;
+            HasMoveTarget = true;
+            return;
+        }
+
+        Position = position;
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (_isKinematic && Body is not null)
+        {
+            if (!HasMoveTarget)
+            {
+                MoveTargetPosition = Position;
+            }
+
+            MoveTargetRotation = Quaternion.Normalize(rotation);
+            HasMoveTarget = true;
+            return;
+        }
+
+        Rotation = rotation;
+    }
+
+    internal void ApplyStoredState(JRigidBody body)
+    {
+        body.AffectedByGravity = _useGravity;
+        body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (!_isKinematic)
+        {
+            body.Velocity = _velocity;
+            body.AngularVelocity = _angularVelocity;
+        }
+
+        ApplyDamping();
+    }
+
+    internal void RememberState()
+    {
+        if (Body is null)
+        {
+            return;
+        }
+
+        _velocity = Body.Velocity;
+        _angularVelocity = Body.AngularVelocity;
+    }
+
+    private void ApplyDamping()
+    {
+        if (Body is null)
+        {
+            return;
+        }
+
+        float dt = Time.FixedDeltaTime;
+        Body.Damping = (Combine(BaseLinearDamping, _drag, dt), Combine(BaseAngularDamping, _angularDrag, dt));
+    }
+
+    // Jitter2's own small per-step damping keeps stacks calm; drag is added on top of it.
+    private const float BaseLinearDamping = 0.002f;
+    private const float BaseAngularDamping = 0.005f;
+
+    private static float Combine(float baseline, float drag, float dt)
+    {
+        float keep = (1f - baseline) / (1f + drag * dt);
+        return Math.Clamp(1f - keep, 0f, 1f);
+    }
+
+    private bool IsDynamic(out JRigidBody body)
+    {
+        body = Body!;
+        return Body is not null && !_isKinematic;
+    }
+
+    private Vector3 VelocityChange(Vector3 force, ForceMode mode) => mode switch
+    {
+        ForceMode.Force => force * (Time.FixedDeltaTime / _mass),
+        ForceMode.Impulse => force / _mass,
+        ForceMode.VelocityChange => force,
+        _ => force * Time.FixedDeltaTime,
+    };
+
+    private Vector3 AngularVelocityChange(JRigidBody body, Vector3 torque, ForceMode mode)
+    {
+        var inverseInertia = body.Data.InverseInertiaWorld;
+        Vector3 ApplyInverseInertia(Vector3 t) => Jitter2.LinearMath.JVector.Transform(t, inverseInertia);
+        return mode switch
+        {
+            ForceMode.Force => ApplyInverseInertia(torque * Time.FixedDeltaTime),
+            ForceMode.Impulse => ApplyInverseInertia(torque),
+            ForceMode.VelocityChange => torque,
+            _ => torque * Time.FixedDeltaTime,
+        };
+    }
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
