@@ -11,7 +11,7 @@ internal static class ChainScene
     public const float Spacing = 1.2f;
     public const float LinkHeight = 0.3f;
     public const float LinkRadius = 0.08f;
-    public const float LinkMass = 1.5f;
+    public const float LinkMass = 0.3f;
     public const float RootSpring = 5000f;
     public const float LinkSpring = 500f;
     public const float SwingLimitDegrees = 45f;

@@ -173,7 +173,7 @@ public sealed class ConfigurableJoint : Joint
     internal static Quaternion DriveGoal(Quaternion rest, Quaternion frame, Quaternion target)
     {
         float lengthSquared = target.LengthSquared();
-        Quaternion unit = lengthSquared > 1e-12f && float.IsFinite(lengthSquared) ? target / MathF.Sqrt(lengthSquared) : Quaternion.Identity;
+        Quaternion unit = lengthSquared > 1e-12f && float.IsFinite(lengthSquared) ? target * (1f / MathF.Sqrt(lengthSquared)) : Quaternion.Identity;
         return Quaternion.Normalize(rest * frame * Quaternion.Conjugate(unit) * Quaternion.Conjugate(frame));
     }
 

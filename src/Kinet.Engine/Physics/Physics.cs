@@ -13,8 +13,16 @@ public static class Physics
     private static readonly uint[] CollisionMasks = CreateMatrix();
     private static readonly HashSet<(long, long)> IgnoredColliders = new();
 
+    static Physics() => StaticReset.Register(() =>
+    {
+        ResetCollisionMatrix();
+        Gravity = DefaultGravity;
+    });
+
+    private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
     /// <summary>Gravity of every world, applied at its next step.</summary>
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 Gravity { get; set; } = DefaultGravity;
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {

@@ -162,19 +162,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            ref ContactData.Contact contact = ref i switch
-            {
-                0 => ref data.Contact0,
-                1 => ref data.Contact1,
-                2 => ref data.Contact2,
-                _ => ref data.Contact3,
-            };
+            ref ContactData.Contact contact = ref PointAt(ref data, i);
 
             Vector3 p1 = (Vector3)body1.Data.Position + (Vector3)contact.RelativePosition1;
             Vector3 p2 = (Vector3)body2.Data.Position + (Vector3)contact.RelativePosition2;
 
-            // Jitter2's normal points from body 2 toward body 1.
-            Vector3 toward1 = contact.Normal;
+            // Jitter2's contact normal points from body 1 toward body 2.
+            Vector3 toward1 = -(Vector3)contact.Normal;
             float separation = Vector3.Dot(p1 - p2, toward1);
             var on1 = aIsBody1 ? a : b;
             var on2 = aIsBody1 ? b : a;
@@ -182,6 +176,21 @@ public sealed partial class PhysicsWorld
             var point2 = new ContactPoint { Point = p2, Normal = -toward1, ThisCollider = on2, OtherCollider = on1, Separation = separation };
             (aIsBody1 ? forA : forB).AddPoint(point1);
             (aIsBody1 ? forB : forA).AddPoint(point2);
+        }
+    }
+
+    private static ref ContactData.Contact PointAt(ref ContactData data, int index)
+    {
+        switch (index)
+        {
+            case 0:
+                return ref data.Contact0;
+            case 1:
+                return ref data.Contact1;
+            case 2:
+                return ref data.Contact2;
+            default:
+                return ref data.Contact3;
         }
     }
 

@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
             JQuaternion orientation = body.Orientation;
             JVector position = body.Position - (JVector)centre;
             var support = shape;
-            if (NarrowPhase.Overlap(ref sphere, ref support, ref orientation, ref position))
+            if (NarrowPhase.Overlap(in sphere, in support, in orientation, in position))
             {
                 _overlaps.Add(shape.Collider);
             }

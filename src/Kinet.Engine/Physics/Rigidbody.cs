@@ -315,8 +315,9 @@ public sealed class Rigidbody : Component
         Body.Damping = (Combine(BaseLinearDamping, _drag, dt), Combine(BaseAngularDamping, _angularDrag, dt));
     }
 
-    // Jitter2's own small per-step damping keeps stacks calm; drag is added on top of it.
-    private const float BaseLinearDamping = 0.002f;
+    // Linear motion is undamped at drag 0 (a thrown body keeps its speed); spin keeps Jitter2's own small
+    // per-step damping, which calms stacks and resting ragdolls, with the angular drag on top.
+    private const float BaseLinearDamping = 0f;
     private const float BaseAngularDamping = 0.005f;
 
     private static float Combine(float baseline, float drag, float dt)

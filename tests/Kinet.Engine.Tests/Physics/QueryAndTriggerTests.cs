@@ -1,0 +1,127 @@
+using System.Numerics;
+using Kinet.Engine;
+
+namespace Kinet.Engine.Tests;
+
+[Collection("Engine")]
+public sealed class QueryAndTriggerTests : IDisposable
+{
+    private readonly PhysicsScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    [Theory]
+    [InlineData(new[] { "Enemy" }, "Near", 1.5f)]
+    [InlineData(new[] { "Ground" }, "Far", 4.5f)]
+    [InlineData(new[] { "Ground", "Enemy" }, "Near", 1.5f)]
+    [InlineData(new[] { "Player_1" }, null, 0f)]
+    public void Raycast_HitsOnlyTheLayersInItsMask(string[] layers, string? expected, float distance)
+    {
+        PhysicsScene.StaticBox("Near", new Vector3(2f, 0f, 0f), Vector3.One, "Enemy");
+        PhysicsScene.StaticBox("Far", new Vector3(5f, 0f, 0f), Vector3.One, "Ground");
+
+        bool hit = Physics.Raycast(Vector3.Zero, new Vector3(2f, 0f, 0f), out var info, 10f, LayerMask.GetMask(layers));
+
+        Assert.Equal(expected is not null, hit);
+        if (expected is not null)
+        {
+            Assert.Equal(expected, info.Collider.GameObject.Name);
+            Assert.Equal(distance, info.Distance, 3);
+            Assert.Equal(new Vector3(distance, 0f, 0f), info.Point);
+            Assert.Equal(-1f, info.Normal.X, 3);
+        }
+    }
+
+    [Fact]
+    public void Raycast_StopsAtMaxDistance_AndIgnoresTheColliderItStartsIn()
+    {
+        var far = PhysicsScene.StaticBox("Far", new Vector3(5f, 0f, 0f), Vector3.One);
+        PhysicsScene.StaticBox("Around", Vector3.Zero, Vector3.One);
+
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 4f, Physics.AllLayers));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 4.6f, Physics.AllLayers));
+        Assert.Same(far, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+    }
+
+    [Fact]
+    public void Raycast_SeesABodyWhereItWasMovedTo()
+    {
+        var rb = PhysicsScene.Sphere("Ball", new Vector3(0f, 0f, 3f), 0.5f);
+        rb.UseGravity = false;
+        _scene.Steps(2);
+        rb.GameObject.Transform.Position = new Vector3(0f, 0f, 8f);
+        _scene.Steps(1);
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f, Physics.AllLayers));
+        Assert.Equal(7.5f, hit.Distance, 2);
+        Assert.Same(rb, hit.Rigidbody);
+    }
+
+    [Fact]
+    public void OverlapSphere_FindsExactlyTheMaskedCollidersInside()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var inside1 = PhysicsScene.Sphere("In1", new Vector3(1f, 0f, 0f), 0.2f);
+        var inside2 = PhysicsScene.Sphere("In2", new Vector3(0f, 0f, -1.6f), 0.5f);
+        var outside = PhysicsScene.Sphere("Out", new Vector3(0f, 2.3f, 0f), 0.2f);
+        var otherLayer = PhysicsScene.Sphere("Other", new Vector3(-1f, 0f, 0f), 0.2f);
+        var corner = PhysicsScene.Sphere("Corner", new Vector3(1.6f, 1.6f, 0f), 0.2f);
+        foreach (var rb in new[] { inside1, inside2, outside, corner })
+        {
+            rb.GameObject.Layer = LayerMask.NameToLayer("Enemy");
+        }
+
+        otherLayer.GameObject.Layer = LayerMask.NameToLayer("Player_1");
+        _scene.Steps(1);
+
+        var found = Physics.OverlapSphere(Vector3.Zero, 2f, LayerMask.GetMask("Enemy"));
+
+        Assert.Equal(new[] { "In1", "In2" }, found.Select(c => c.GameObject.Name).OrderBy(n => n));
+    }
+
+    [Fact]
+    public void Trigger_RaisesEnterStayExit_InOrder_OnBothSides_AndPushesNothing()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var zone = PhysicsScene.StaticBox("Zone", Vector3.Zero, new Vector3(1f, 1f, 1f));
+        ((BoxCollider)zone).IsTrigger = true;
+        var zoneRecorder = zone.GameObject.AddComponent<CallbackRecorder>();
+        var ball = PhysicsScene.Sphere("Ball", new Vector3(-2f, 0f, 0f), 0.2f);
+        var ballRecorder = ball.GameObject.AddComponent<CallbackRecorder>();
+        ball.Velocity = new Vector3(2f, 0f, 0f);
+
+        _scene.Seconds(2f);
+
+        var kinds = ballRecorder.Kinds.Distinct().ToList();
+        Assert.Equal(new[] { "TriggerEnter", "TriggerStay", "TriggerExit" }, kinds);
+        Assert.Single(ballRecorder.Events, e => e.Kind == "TriggerEnter");
+        Assert.Single(ballRecorder.Events, e => e.Kind == "TriggerExit");
+        int stays = ballRecorder.Events.Count(e => e.Kind == "TriggerStay");
+        Assert.InRange(stays, 32, 38);
+        Assert.All(ballRecorder.Events, e => Assert.Equal("Zone", e.Other));
+        Assert.Equal(ballRecorder.Kinds, zoneRecorder.Kinds);
+        Assert.Equal(2f, ball.Velocity.X, 2);
+        Assert.DoesNotContain(ballRecorder.Events, e => e.Kind.StartsWith("Collision", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DisabledCollider_LeavesQueriesAndContacts()
+    {
+        PhysicsScene.Ground();
+        var box = PhysicsScene.Box("Box", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        _scene.Seconds(0.3f);
+        var collider = box.GetComponent<BoxCollider>()!;
+
+        collider.Enabled = false;
+        Assert.False(Physics.Raycast(new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var hit, 10f, ~LayerMask.GetMask("Ground")));
+        _scene.Seconds(0.5f);
+        Assert.True(box.Transform.Position.Y < -0.5f, "without its collider the body falls through the floor");
+
+        collider.Enabled = true;
+        box.Transform.Position = new Vector3(0f, 1f, 0f);
+        box.Velocity = Vector3.Zero;
+        _scene.Seconds(1.5f);
+        Assert.InRange(box.Transform.Position.Y, 0.2f, 0.3f);
+    }
+}
