@@ -1,0 +1,37 @@
+using System.Globalization;
+using Kinet.Engine;
+
+namespace Kinet.Game;
+
+/// <summary>Shows the frame rate, refreshed four times a second.</summary>
+public class FPSCounter : Behaviour
+{
+    public const string Caption = "50 Kinet Players - FPS: ";
+
+    private ITextLabel? fpsText;
+    private int frameCount;
+    private float dt;
+    private float fps;
+    private float updateRate = 4f;
+
+    internal float Fps => fps;
+
+    protected override void Start()
+    {
+        PointerLock.Lock();
+        fpsText = TextLabel.Find(GameObject);
+    }
+
+    protected override void Update()
+    {
+        frameCount++;
+        dt += Time.UnscaledDeltaTime;
+        if (dt > 1f / updateRate)
+        {
+            fps = MathF.Round(frameCount / dt);
+            frameCount = 0;
+            dt -= 1f / updateRate;
+            fpsText?.SetText(Caption + fps.ToString("0", CultureInfo.InvariantCulture));
+        }
+    }
+}

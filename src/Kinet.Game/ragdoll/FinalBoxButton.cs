@@ -1,0 +1,38 @@
+using Kinet.Engine;
+
+namespace Kinet.Game;
+
+/// <summary>A pressure plate that shows its sign while the right box rests on it.</summary>
+public class FinalBoxButton : Behaviour
+{
+    public string CorrectBox = "finalbox";
+    public GameObject? billboard;
+
+    private bool correct;
+
+    internal bool Correct => correct;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!correct && other.GameObject.Name == CorrectBox)
+        {
+            correct = true;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (correct && other.GameObject.Name == CorrectBox)
+        {
+            correct = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (billboard is not null && billboard.ActiveSelf != correct)
+        {
+            billboard.SetActive(correct);
+        }
+    }
+}

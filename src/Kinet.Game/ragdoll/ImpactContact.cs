@@ -1,0 +1,41 @@
+using Kinet.Engine;
+
+namespace Kinet.Game;
+
+/// <summary>Knocks its fighter down on a hard contact and plays the contact sounds.</summary>
+public class ImpactContact : Behaviour
+{
+    public KinetController? Kinet_Player;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var owner = Kinet_Player;
+        if (owner is null)
+        {
+            return;
+        }
+
+        var speed = collision.RelativeVelocity.Length();
+        if (owner.canBeKnockoutByImpact && speed > owner.requiredForceToBeKO)
+        {
+            owner.ActivateRagdoll();
+            PlayRandom(owner.SoundSource, owner.Hits);
+        }
+
+        if (speed > owner.ImpactForce)
+        {
+            PlayRandom(owner.SoundSource, owner.Impacts);
+        }
+    }
+
+    private static void PlayRandom(AudioSource? source, List<AudioClip> clips)
+    {
+        if (source is null || source.IsPlaying || clips.Count == 0)
+        {
+            return;
+        }
+
+        source.Clip = clips[Random.Shared.Next(clips.Count)];
+        source.Play();
+    }
+}

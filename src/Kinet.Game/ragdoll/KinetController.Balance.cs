@@ -1,0 +1,235 @@
+using System.Numerics;
+using Kinet.Engine;
+
+namespace Kinet.Game;
+
+public partial class KinetController
+{
+    private int groundMask = -1;
+
+    /// <summary>Sets the facing goal: look along the horizontal part of <paramref name="dirMove"/>.</summary>
+    public void Rotate(Vector3 dirMove)
+    {
+        rotateAngle = FlatLook(dirMove.X, dirMove.Z);
+    }
+
+    /// <summary>Jumps with the given launch speed, or gets up when knocked down.</summary>
+    public void Jump(float force)
+    {
+        jumpForce = force;
+        if (!jumpAxisUsed)
+        {
+            if (!balanced)
+            {
+                DeactivateRagdoll();
+            }
+            else if (!inAir)
+            {
+                jumping = true;
+            }
+        }
+
+        jumpAxisUsed = true;
+    }
+
+    /// <summary>A foot touched ground.</summary>
+    public void PlayerLanded()
+    {
+        if (inAir && !isJumping && !jumping)
+        {
+            inAir = false;
+            ResetPose = true;
+        }
+    }
+
+    /// <summary>Freezes every body of the fighter; <see cref="Reset"/> frees it again.</summary>
+    public void Lock()
+    {
+        foreach (var rb in GameObject.GetComponentsInChildren<Rigidbody>())
+        {
+            rb.IsKinematic = true;
+        }
+
+        Root!.Transform.LocalPosition = Vector3.Zero;
+    }
+
+    private void GroundCheck()
+    {
+        if (groundMask == -1)
+        {
+            groundMask = LayerMask.GetMask("Ground");
+        }
+
+        var root = Root!.Transform;
+        var down = Vector3.Transform(-Vector3.UnitY, root.Rotation);
+        if (Physics.Raycast(root.Position, down, out _, balanceHeight, groundMask))
+        {
+            if (!inAir && !isJumping && !reachLeftAxisUsed && !reachRightAxisUsed)
+            {
+                if (balanced)
+                {
+                    if (isRagdoll)
+                    {
+                        DeactivateRagdoll();
+                    }
+
+                    return;
+                }
+
+                if (bodies[RootIndex].Velocity.Length() < 1f)
+                {
+                    if (autoGetUpWhenPossible)
+                    {
+                        balanced = true;
+                        if (isRagdoll)
+                        {
+                            DeactivateRagdoll();
+                        }
+
+                        return;
+                    }
+
+                    RaiseFallDown();
+                }
+            }
+        }
+        else
+        {
+            balanced = false;
+        }
+
+        if (balanced && isRagdoll)
+        {
+            DeactivateRagdoll();
+        }
+
+        if (!balanced && !isRagdoll)
+        {
+            ActivateRagdoll();
+        }
+    }
+
+    private void CenterOfMass()
+    {
+        var weighted = Vector3.Zero;
+        var mass = 0f;
+        for (var i = 0; i <= LeftFootIndex; i++)
+        {
+            var m = bodies[i].Mass;
+            weighted += Kinet_Parts[i].Transform.Position * m;
+            mass += m;
+        }
+
+        CenterOfMassPoint = weighted / mass;
+        COMP!.Position = CenterOfMassPoint;
+    }
+
+    private void PlayerRotate()
+    {
+        var current = GetTarget(RootIndex);
+        if (SameRotation(current, rotateAngle))
+        {
+            return;
+        }
+
+        SetTarget(RootIndex, Quaternion.Slerp(current, Quaternion.Inverse(rotateAngle), Time.FixedDeltaTime * turnSpeed));
+    }
+
+    private void PlayerRotation()
+    {
+        if (forwardIsCameraDirection)
+        {
+            if (cam is null)
+            {
+                return;
+            }
+
+            var f = cam.Transform.Forward;
+            var goal = FlatLook(f.X, f.Z);
+            SetTarget(RootIndex, Quaternion.Slerp(GetTarget(RootIndex), Quaternion.Inverse(goal), Time.FixedDeltaTime * turnSpeed));
+            return;
+        }
+
+        var a = Input.GetAxisRaw(leftRight);
+        if (a != 0f)
+        {
+            var t = GetTarget(RootIndex);
+            var toward = new Quaternion(t.X, t.Y - a * turnSpeed, t.Z, t.W);
+            SetTarget(RootIndex, Quaternion.Lerp(t, toward, Time.FixedDeltaTime * 6f));
+        }
+
+        var q = GetTarget(RootIndex);
+        if (q.Y < -0.98f)
+        {
+            SetTarget(RootIndex, q.X, 0.98f, q.Z, q.W);
+        }
+        else if (q.Y > 0.98f)
+        {
+            SetTarget(RootIndex, q.X, -0.98f, q.Z, q.W);
+        }
+    }
+
+    private void ResetPlayerPose()
+    {
+        if (ResetPose && !jumping)
+        {
+            SetTarget(BodyIndex, BodyTarget);
+            SetTarget(UpperRightArmIndex, UpperRightArmTarget);
+            SetTarget(LowerRightArmIndex, LowerRightArmTarget);
+            SetTarget(UpperLeftArmIndex, UpperLeftArmTarget);
+            SetTarget(LowerLeftArmIndex, LowerLeftArmTarget);
+            MouseYAxisArms = 0f;
+            ResetPose = false;
+        }
+    }
+
+    private void UpdateJump()
+    {
+        if (jumping)
+        {
+            isJumping = true;
+            var rb = bodies[RootIndex];
+            var v = rb.Velocity;
+            var up = Vector3.Transform(Vector3.UnitY, Root!.Transform.Rotation);
+            rb.Velocity = new Vector3(v.X, up.Y * jumpForce, v.Z);
+        }
+
+        if (isJumping)
+        {
+            timer += Time.FixedDeltaTime;
+            if (timer > 0.05f)
+            {
+                timer = 0f;
+                jumping = false;
+                isJumping = false;
+                inAir = true;
+                jumpAxisUsed = false;
+            }
+        }
+    }
+
+    // Looking along a direction with no horizontal part means no turn at all.
+    private static Quaternion FlatLook(float x, float z)
+    {
+        var flat = new Vector3(x, 0f, z);
+        if (flat.LengthSquared() < 1e-12f)
+        {
+            return Quaternion.Identity;
+        }
+
+        return Quat.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
+    }
+
+    // Two quaternions count as the same rotation when their normalised dot product is within float noise of one.
+    private static bool SameRotation(Quaternion a, Quaternion b)
+    {
+        var la = a.Length();
+        var lb = b.Length();
+        if (la < 1e-12f || lb < 1e-12f)
+        {
+            return false;
+        }
+
+        return Quaternion.Dot(a, b) / (la * lb) > 0.999999f;
+    }
+}

@@ -1,0 +1,306 @@
+using System.Numerics;
+using Kinet.Engine;
+
+namespace Kinet.Game;
+
+public partial class KinetController
+{
+    /// <summary>Walks along <paramref name="dirMove"/> at <paramref name="speed"/> (dir above 0 forward,
+    /// below 0 backward), or stops the stepping cycle when dir is 0.</summary>
+    public void Move(int dir, Vector3 dirMove, float speed)
+    {
+        if (dir != 0)
+        {
+            var v = dirMove * (dir * speed);
+            var rb = bodies[RootIndex];
+            rb.Velocity = new Vector3(v.X, rb.Velocity.Y, v.Z);
+            if (dir > 0)
+            {
+                if (WalkForward || moveAxisUsed)
+                {
+                    return;
+                }
+
+                WalkForward = true;
+                WalkBackward = false;
+            }
+            else
+            {
+                if (WalkBackward || moveAxisUsed)
+                {
+                    return;
+                }
+
+                WalkBackward = true;
+                WalkForward = false;
+            }
+
+            isKeyDown = true;
+            moveAxisUsed = true;
+            if (isRagdoll)
+            {
+                SetLegDrives(PoseOn);
+            }
+
+            return;
+        }
+
+        StopWalkCommand();
+    }
+
+    private void StopWalkCommand()
+    {
+        if (WalkForward || (WalkBackward && moveAxisUsed))
+        {
+            WalkForward = false;
+            WalkBackward = false;
+            isKeyDown = false;
+            moveAxisUsed = false;
+            if (isRagdoll)
+            {
+                SetLegDrives(DriveOff);
+            }
+        }
+    }
+
+    private void SetLegDrives(JointDrive drive)
+    {
+        for (var i = UpperRightLegIndex; i <= LeftFootIndex; i++)
+        {
+            SetDrive(i, drive);
+        }
+    }
+
+    private void ResetWalkCycle()
+    {
+        if (!WalkForward && !WalkBackward)
+        {
+            Step_R_timer = 0f;
+            Step_L_timer = 0f;
+            StepRight = false;
+            StepLeft = false;
+            Alert_Leg_Right = false;
+            Alert_Leg_Left = false;
+        }
+    }
+
+    private void StepPrediction()
+    {
+        ResetWalkCycle();
+        var comZ = COMP!.Position.Z;
+        var rightZ = RightFoot!.Transform.Position.Z;
+        var leftZ = LeftFoot!.Transform.Position.Z;
+
+        if (comZ < rightZ && comZ < leftZ)
+        {
+            WalkBackward = true;
+        }
+        else if (!isKeyDown)
+        {
+            WalkBackward = false;
+        }
+
+        if (comZ > rightZ && comZ > leftZ)
+        {
+            WalkForward = true;
+        }
+        else if (!isKeyDown)
+        {
+            WalkForward = false;
+        }
+    }
+
+    private void Walking()
+    {
+        if (inAir)
+        {
+            return;
+        }
+
+        var step = Time.FixedDeltaTime;
+        if (WalkForward)
+        {
+            if (RightFoot!.Transform.Position.Z < LeftFoot!.Transform.Position.Z && !StepLeft && !Alert_Leg_Right)
+            {
+                StepRight = true;
+                Alert_Leg_Right = true;
+                Alert_Leg_Left = true;
+            }
+
+            if (RightFoot.Transform.Position.Z > LeftFoot.Transform.Position.Z && !StepRight && !Alert_Leg_Left)
+            {
+                StepLeft = true;
+                Alert_Leg_Right = true;
+                Alert_Leg_Left = true;
+            }
+        }
+
+        if (WalkBackward)
+        {
+            if (RightFoot!.Transform.Position.Z > LeftFoot!.Transform.Position.Z && !StepLeft && !Alert_Leg_Right)
+            {
+                StepRight = true;
+                Alert_Leg_Right = true;
+                Alert_Leg_Left = true;
+            }
+
+            if (RightFoot.Transform.Position.Z < LeftFoot.Transform.Position.Z && !StepRight && !Alert_Leg_Left)
+            {
+                StepLeft = true;
+                Alert_Leg_Right = true;
+                Alert_Leg_Left = true;
+            }
+        }
+
+        if (StepRight)
+        {
+            Step_R_timer += step;
+            PressFoot(RightFootIndex);
+            if (WalkForward)
+            {
+                AddTargetX(UpperRightLegIndex, 0.09f * StepHeight);
+                AddTargetX(LowerRightLegIndex, -0.09f * StepHeight * 2f);
+                AddTargetX(UpperLeftLegIndex, -0.12f * StepHeight * 0.5f);
+            }
+
+            if (WalkBackward)
+            {
+                AddTargetX(UpperRightLegIndex, -0f * StepHeight);
+                AddTargetX(LowerRightLegIndex, -0.07f * StepHeight * 2f);
+                AddTargetX(UpperLeftLegIndex, 0.02f * StepHeight * 0.5f);
+            }
+
+            if (Step_R_timer > StepDuration)
+            {
+                Step_R_timer = 0f;
+                StepRight = false;
+                if (WalkForward || WalkBackward)
+                {
+                    StepLeft = true;
+                }
+            }
+        }
+        else
+        {
+            SetTarget(UpperRightLegIndex, Quaternion.Lerp(GetTarget(UpperRightLegIndex), UpperRightLegTarget, step * 8f));
+            SetTarget(LowerRightLegIndex, Quaternion.Lerp(GetTarget(LowerRightLegIndex), LowerRightLegTarget, step * 17f));
+            PressFoot(RightFootIndex);
+            PressFoot(LeftFootIndex);
+        }
+
+        if (StepLeft)
+        {
+            Step_L_timer += step;
+            PressFoot(LeftFootIndex);
+            if (WalkForward)
+            {
+                AddTargetX(UpperLeftLegIndex, 0.09f * StepHeight);
+                AddTargetX(LowerLeftLegIndex, -0.09f * StepHeight * 2f);
+                AddTargetX(UpperRightLegIndex, -0.12f * StepHeight * 0.5f);
+            }
+
+            if (WalkBackward)
+            {
+                AddTargetX(UpperLeftLegIndex, -0f * StepHeight);
+                AddTargetX(LowerLeftLegIndex, -0.07f * StepHeight * 2f);
+                AddTargetX(UpperRightLegIndex, 0.02f * StepHeight * 0.5f);
+            }
+
+            if (Step_L_timer > StepDuration)
+            {
+                Step_L_timer = 0f;
+                StepLeft = false;
+                if (WalkForward || WalkBackward)
+                {
+                    StepRight = true;
+                }
+            }
+        }
+        else
+        {
+            SetTarget(UpperLeftLegIndex, Quaternion.Lerp(GetTarget(UpperLeftLegIndex), UpperLeftLegTarget, step * 7f));
+            SetTarget(LowerLeftLegIndex, Quaternion.Lerp(GetTarget(LowerLeftLegIndex), LowerLeftLegTarget, step * 18f));
+            PressFoot(RightFootIndex);
+            PressFoot(LeftFootIndex);
+        }
+    }
+
+    private void PressFoot(int foot)
+    {
+        bodies[foot].AddForce(-Vector3.UnitY * (FeetMountForce * Time.FixedDeltaTime), ForceMode.Impulse);
+    }
+
+    private void PlayerMovement()
+    {
+        var h = Input.GetAxisRaw(leftRight);
+        var v = Input.GetAxisRaw(forwardBackward);
+        var rb = bodies[RootIndex];
+
+        if (forwardIsCameraDirection)
+        {
+            var dir = Vector3.Transform(new Vector3(h, 0f, v), Root!.Transform.Rotation);
+            dir.Y = 0f;
+            Direction = dir;
+            var vel = rb.Velocity;
+            rb.Velocity = Vector3.Lerp(vel, Direction * moveSpeed + new Vector3(0f, vel.Y, 0f), 0.8f);
+
+            if (h != 0f || (v != 0f && balanced))
+            {
+                if (!WalkForward && !moveAxisUsed)
+                {
+                    WalkForward = true;
+                    moveAxisUsed = true;
+                    isKeyDown = true;
+                }
+            }
+            else if (h == 0f && v == 0f && WalkForward && moveAxisUsed)
+            {
+                WalkForward = false;
+                isKeyDown = false;
+                moveAxisUsed = false;
+            }
+
+            return;
+        }
+
+        if (v != 0f)
+        {
+            var f = Root!.Transform.Forward;
+            var vel = rb.Velocity;
+            rb.Velocity = new Vector3(f.X * v * moveSpeed, vel.Y, f.Z * v * moveSpeed);
+        }
+
+        if (v > 0f)
+        {
+            if (!WalkForward && !moveAxisUsed)
+            {
+                WalkForward = true;
+                WalkBackward = false;
+                isKeyDown = true;
+                moveAxisUsed = true;
+                if (isRagdoll)
+                {
+                    SetLegDrives(PoseOn);
+                }
+            }
+        }
+        else if (v < 0f)
+        {
+            if (!WalkBackward && !moveAxisUsed)
+            {
+                WalkBackward = true;
+                WalkForward = false;
+                isKeyDown = true;
+                moveAxisUsed = true;
+                if (isRagdoll)
+                {
+                    SetLegDrives(PoseOn);
+                }
+            }
+        }
+        else
+        {
+            StopWalkCommand();
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Kinet.Engine;
+
+namespace Kinet.Game;
+
+/// <summary>One of several pressure plates that together open a door.</summary>
+public class MultiBoxButton : Behaviour
+{
+    public MultiBoxDoorButton? controller;
+
+    private bool pressed;
+
+    internal bool Pressed => pressed;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!pressed && controller is not null)
+        {
+            pressed = true;
+            controller.pressedButtons++;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (pressed && controller is not null)
+        {
+            pressed = false;
+            controller.pressedButtons--;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Kinet.Game;
+
+/// <summary>Which arm a punch operation uses.</summary>
+public enum PunchType
+{
+    Left = 0,
+    Right = 1,
+}

@@ -1,0 +1,145 @@
+using Kinet.Engine;
+
+namespace Kinet.Game.Tests.Ragdoll;
+
+[Collection("Engine")]
+public sealed class KnockDownTests
+{
+    private static Rigidbody ThrowBox(Vector3 at, Vector3 velocity)
+    {
+        var go = new GameObject("Projectile");
+        go.Transform.Position = at;
+        go.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = 8f;
+        rb.UseGravity = false;
+        rb.Velocity = velocity;
+        return rb;
+    }
+
+    [Fact]
+    public void BoxAtTwentyFive_KnocksDown_ThenTheBodyGetsUpByItself()
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        world.Run(0.5f);
+        var standing = body.Root!.Transform.Position.Y;
+        ThrowBox(body.Body!.Transform.Position - new Vector3(0f, 0f, 1.2f), new Vector3(0f, 0f, 25f));
+
+        var knocked = false;
+        var lowest = float.MaxValue;
+        world.Run(1.5f, () =>
+        {
+            knocked |= body.isRagdoll;
+            lowest = MathF.Min(lowest, body.Root.Transform.Position.Y);
+        });
+
+        Assert.True(knocked, "the hit should knock the body down");
+        Assert.True(lowest < standing * 0.6f, $"pelvis only fell to {lowest:F2} of {standing:F2}");
+
+        world.Run(6f);
+        Assert.True(body.balanced);
+        Assert.False(body.isRagdoll);
+        Assert.True(body.Root.Transform.Position.Y > standing * 0.8f, $"pelvis at {body.Root.Transform.Position.Y:F2}");
+        Assert.True(RagdollWorld.TorsoTilt(body) < 20f);
+    }
+
+    [Fact]
+    public void WithoutAutoGetUp_StaysDown_AndRaisesFallDown()
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        body.autoGetUpWhenPossible = false;
+        var falls = 0;
+        body.FallDown += () => falls++;
+        world.Run(0.5f);
+        ThrowBox(body.Body!.Transform.Position - new Vector3(0f, 0f, 1.2f), new Vector3(0f, 0f, 25f));
+        world.Run(6f);
+
+        Assert.True(body.isRagdoll);
+        Assert.False(body.balanced);
+        Assert.True(falls > 10, $"FallDown raised {falls} times");
+        Assert.True(body.Root!.Transform.Position.Y < 0.6f);
+    }
+
+    [Theory]
+    [InlineData(15f, false)]
+    [InlineData(25f, true)]
+    public void ImpactContact_KnocksDownOnlyAboveTheThreshold(float speed, bool expectDown)
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        world.Run(0.5f);
+        ThrowBox(body.Body!.Transform.Position - new Vector3(0f, 0f, 1.2f), new Vector3(0f, 0f, speed));
+        var down = false;
+        world.Run(0.3f, () => down |= body.isRagdoll);
+        Assert.Equal(expectDown, down);
+    }
+
+    [Fact]
+    public void RagdollSwitch_LeavesTorsoHandsAndAReachingArmAlone()
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        body.reachRightAxisUsed = true;
+        var torso = body.PartJoint(1).AngularXDrive;
+        var hand = body.PartJoint(13).AngularXDrive;
+        var arm = body.PartJoint(3).AngularXDrive;
+
+        body.ActivateRagdoll();
+        Assert.Equal(torso, body.PartJoint(1).AngularXDrive);
+        Assert.Equal(hand, body.PartJoint(13).AngularXDrive);
+        Assert.Equal(arm, body.PartJoint(3).AngularXDrive);
+        Assert.Equal(25f, body.PartJoint(5).AngularYZDrive.PositionSpring);
+        Assert.Equal(25f, body.PartJoint(2).AngularXDrive.PositionSpring);
+
+        body.DeactivateRagdoll();
+        Assert.Equal(5000f, body.PartJoint(0).AngularXDrive.PositionSpring);
+        Assert.Equal(500f, body.PartJoint(5).AngularYZDrive.PositionSpring);
+        Assert.True(body.ResetPose);
+        Assert.True(body.balanced);
+    }
+
+    [Fact]
+    public void Jump_WhileDown_GetsUpWithoutJumping_AndLaterJumpsDoNothing()
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        body.autoGetUpWhenPossible = false;
+        body.ActivateRagdoll();
+        body.Jump(18f);
+        Assert.True(body.balanced);
+        Assert.False(body.isRagdoll);
+        Assert.False(body.jumping);
+        body.Jump(18f);
+        Assert.False(body.jumping);
+    }
+
+    [Fact]
+    public void Reset_StandsALockedBodyAtThePoint()
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        world.Run(0.5f);
+        body.ActivateRagdoll();
+        body.autoGetUpWhenPossible = false;
+        world.Run(2f);
+        body.Move(1, Vector3.UnitZ, 0f);
+        body.Lock();
+        Assert.All(body.GameObject.GetComponentsInChildren<Rigidbody>(), rb => Assert.True(rb.IsKinematic));
+
+        var point = new GameObject("ResetPoint").Transform;
+        point.Position = new Vector3(5f, 0f, 3f);
+        body.Reset(point);
+        Assert.All(body.GameObject.GetComponentsInChildren<Rigidbody>(), rb => Assert.False(rb.IsKinematic));
+        Assert.False(body.WalkForward || body.moveAxisUsed);
+        Assert.True(body.balanced);
+        world.Run(3f);
+
+        var pelvis = body.Root!.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(pelvis.X, pelvis.Z), new Vector2(5f, 3f)) < 0.5f, $"pelvis at {pelvis}");
+        Assert.True(pelvis.Y > RagdollTemplate.PelvisHeight * 0.85f, $"pelvis height {pelvis.Y:F2}");
+        Assert.True(RagdollWorld.TorsoTilt(body) < 15f);
+        Assert.Equal(Quaternion.Identity, body.PartJoint(7).TargetRotation);
+    }
+}

@@ -1,0 +1,88 @@
+using Kinet.Engine;
+
+namespace Kinet.Game.Tests.Ragdoll;
+
+[Collection("Engine")]
+public sealed class RigTests
+{
+    [Fact]
+    public void Parts_HoldsFifteenPartsInRigOrder_WithTheHandsObjects()
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        string[] names =
+        [
+            "Root", "Body", "Head", "UpperRightArm", "LowerRightArm", "UpperLeftArm", "LowerLeftArm",
+            "UpperRightLeg", "LowerRightLeg", "UpperLeftLeg", "LowerLeftLeg", "RightFoot", "LeftFoot",
+            "RightHand", "LeftHand",
+        ];
+
+        Assert.Equal(names, body.Parts.Select(p => p.Name));
+        Assert.Same(body.RightHand!.GameObject, body.Parts[13]);
+        Assert.Same(body.LeftHand!.GameObject, body.Parts[14]);
+        Assert.All(body.Parts, p => Assert.Equal(LayerMask.NameToLayer("Player_1"), p.Layer));
+        Assert.Same(body.GrabRight, body.RightHand.GameObject.GetComponent<HandContact>());
+        Assert.Same(body.GrabLeft, body.LeftHand.GameObject.GetComponent<HandContact>());
+        Assert.NotNull(body.RightFoot!.GetComponent<FeetContact>());
+        Assert.NotNull(body.Body!.GetComponent<ImpactContact>());
+    }
+
+    [Fact]
+    public void Rig_IsAboutOnePointEightTall_WithTheSpecifiedMasses()
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        var head = body.Head!.Transform.Position.Y + 0.12f;
+        Assert.InRange(head, 1.7f, 1.9f);
+        Assert.Equal(67.6f, body.Parts.Sum(p => p.GetComponent<Rigidbody>()!.Mass), 2);
+    }
+
+    [Fact]
+    public void EnemyLook_PutsEveryPartOnTheEnemyLayer()
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero, RagdollLook.Enemy);
+        Assert.All(body.Parts, p => Assert.Equal(LayerMask.NameToLayer("Enemy"), p.Layer));
+        Assert.Equal("Enemy", body.thisPlayerLayer);
+    }
+
+    [Fact]
+    public void RestTargets_AreTheTemplateTargets_AndLaterWritesDoNotChangeThem()
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        Assert.Equal(Quaternion.Identity, body.UpperRightArmTarget);
+        Assert.Equal(body.BodyTarget, body.rotateAngle);
+
+        body.Punch(PunchType.Right);
+        body.Move(1, Vector3.UnitZ, 1f);
+        world.Run(0.1f);
+        Assert.Equal(Quaternion.Identity, body.UpperRightArmTarget);
+        Assert.Equal(Quaternion.Identity, body.UpperRightLegTarget);
+    }
+
+    [Fact]
+    public void DriveProfiles_FollowTheStrengthFields()
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        Assert.Equal(5000f, body.BalanceOn.PositionSpring);
+        Assert.Equal(500f, body.PoseOn.PositionSpring);
+        Assert.Equal(1500f, body.CoreStiffness.PositionSpring);
+        Assert.Equal(2000f, body.ReachStiffness.PositionSpring);
+        Assert.Equal(25f, body.DriveOff.PositionSpring);
+        Assert.True(float.IsPositiveInfinity(body.DriveOff.MaximumForce));
+    }
+
+    [Fact]
+    public void IncompleteRig_IsRefusedWithAnError()
+    {
+        using var world = new RagdollWorld();
+        using var log = Log.Capture();
+        var go = new GameObject("Broken");
+        go.AddComponent<KinetController>();
+        Assert.True(log.Contains(LogLevel.Error, "rig part 0"));
+        Assert.False(go.GetComponent<KinetController>()!.Enabled);
+        world.Run(0.1f);
+    }
+}
