@@ -6,11 +6,22 @@ public static class GameBoot
     public static void Boot(GameOptions options)
     {
         GameOptions.Current = options;
+        switch (options.Scene)
+        {
+            case "ragdoll":
+                TestScenes.BuildRagdollScene();
+                return;
+            case "stress":
+                StressReport.Begin(TestScenes.BuildStressScene(options.Ragdolls));
+                return;
+        }
+
         StartScene.Build();
     }
 
     /// <summary>Work at the end of a run (summary lines of the test scenes).</summary>
     public static void Shutdown(GameOptions options)
     {
+        StressReport.End();
     }
 }

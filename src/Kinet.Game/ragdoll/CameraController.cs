@@ -20,7 +20,7 @@ public class CameraController : Behaviour
     private Vector3 dir;
     private Vector3 offset;
 
-    protected override void Start()
+    protected internal override void Start()
     {
         PointerLock.Lock();
         cam = Camera.Main;
@@ -30,14 +30,14 @@ public class CameraController : Behaviour
         }
     }
 
-    protected override void Update()
+    protected internal override void Update()
     {
         currentX += Input.GetAxis("Mouse X") * rotateSpeed;
         currentY += Input.GetAxis("Mouse Y") * rotateSpeed;
         currentY = Math.Clamp(currentY, minAngle, maxAngle);
     }
 
-    protected override void FixedUpdate()
+    protected internal override void FixedUpdate()
     {
         if (cam is null || KinetRoot is null)
         {

@@ -16,13 +16,13 @@ public class FPSCounter : Behaviour
 
     internal float Fps => fps;
 
-    protected override void Start()
+    protected internal override void Start()
     {
         PointerLock.Lock();
         fpsText = TextLabel.Find(GameObject);
     }
 
-    protected override void Update()
+    protected internal override void Update()
     {
         frameCount++;
         dt += Time.UnscaledDeltaTime;
@@ -31,7 +31,10 @@ public class FPSCounter : Behaviour
             fps = MathF.Round(frameCount / dt);
             frameCount = 0;
             dt -= 1f / updateRate;
-            fpsText?.SetText(Caption + fps.ToString("0", CultureInfo.InvariantCulture));
+            if (fpsText is not null)
+            {
+                fpsText.Text = Caption + fps.ToString("0", CultureInfo.InvariantCulture);
+            }
         }
     }
 }

@@ -9,7 +9,7 @@ public class FeetContact : Behaviour
 
     private int groundLayer = -1;
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected internal override void OnCollisionEnter(Collision collision)
     {
         var owner = Kinet_Player;
         if (owner is null)

@@ -12,7 +12,7 @@ public class FinalBoxButton : Behaviour
 
     internal bool Correct => correct;
 
-    protected override void OnTriggerStay(Collider other)
+    protected internal override void OnTriggerStay(Collider other)
     {
         if (!correct && other.GameObject.Name == CorrectBox)
         {
@@ -20,7 +20,7 @@ public class FinalBoxButton : Behaviour
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    protected internal override void OnTriggerExit(Collider other)
     {
         if (correct && other.GameObject.Name == CorrectBox)
         {
@@ -28,7 +28,7 @@ public class FinalBoxButton : Behaviour
         }
     }
 
-    protected override void Update()
+    protected internal override void Update()
     {
         if (billboard is not null && billboard.ActiveSelf != correct)
         {

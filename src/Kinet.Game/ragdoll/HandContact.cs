@@ -10,7 +10,7 @@ public class HandContact : Behaviour
 
     public event Action<Collision>? ColliderStay;
 
-    protected override void OnCollisionStay(Collision collision)
+    protected internal override void OnCollisionStay(Collision collision)
     {
         if (collision.GameObject.CompareTag("CanBeGrabbed"))
         {

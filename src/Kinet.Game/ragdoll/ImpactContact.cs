@@ -7,7 +7,7 @@ public class ImpactContact : Behaviour
 {
     public KinetController? Kinet_Player;
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected internal override void OnCollisionEnter(Collision collision)
     {
         var owner = Kinet_Player;
         if (owner is null)
@@ -35,7 +35,7 @@ public class ImpactContact : Behaviour
             return;
         }
 
-        source.Clip = clips[Random.Shared.Next(clips.Count)];
+        source.Clip = clips[Kinet.Engine.Random.Range(0, clips.Count)];
         source.Play();
     }
 }

@@ -147,7 +147,7 @@ public partial class KinetController : Behaviour
 
     internal bool IsSetUp => setUp;
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         PlayerSetup();
     }
@@ -222,7 +222,7 @@ public partial class KinetController : Behaviour
         MaximumForce = float.PositiveInfinity,
     };
 
-    protected override void Update()
+    protected internal override void Update()
     {
         if (useControls)
         {
@@ -253,7 +253,7 @@ public partial class KinetController : Behaviour
         CenterOfMass();
     }
 
-    protected override void FixedUpdate()
+    protected internal override void FixedUpdate()
     {
         PlayerRotate();
         Walking();
@@ -266,7 +266,7 @@ public partial class KinetController : Behaviour
         }
     }
 
-    protected override void OnDrawGizmos()
+    protected internal override void OnDrawGizmos()
     {
         if (!editorDebugMode || !setUp)
         {

@@ -11,7 +11,7 @@ public class MultiBoxButton : Behaviour
 
     internal bool Pressed => pressed;
 
-    protected override void OnTriggerStay(Collider other)
+    protected internal override void OnTriggerStay(Collider other)
     {
         if (!pressed && controller is not null)
         {
@@ -20,7 +20,7 @@ public class MultiBoxButton : Behaviour
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    protected internal override void OnTriggerExit(Collider other)
     {
         if (pressed && controller is not null)
         {

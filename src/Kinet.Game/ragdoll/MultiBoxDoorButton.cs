@@ -13,7 +13,7 @@ public class MultiBoxDoorButton : Behaviour
 
     internal bool IsOpen => open;
 
-    protected override void Update()
+    protected internal override void Update()
     {
         if (open && pressedButtons != buttons.Count)
         {

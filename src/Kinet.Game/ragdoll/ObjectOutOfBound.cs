@@ -11,7 +11,7 @@ public class ObjectOutOfBound : Behaviour
 
     internal Rigidbody? LastReset => rb;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected internal override void OnTriggerEnter(Collider other)
     {
         if (objResetPoint is null || other.GameObject.Layer == LayerMask.NameToLayer("Player_1"))
         {

@@ -15,12 +15,12 @@ public class PlayerOutOfBounds : Behaviour
     private List<Rigidbody> PlayerPhysics = new();
     private Vector3 storedVelocity;
 
-    protected override void Start()
+    protected internal override void Start()
     {
         cam = Camera.Main;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected internal override void OnTriggerEnter(Collider other)
     {
         if (checkedTrigger || Kinet_Player is null || Kinet_Root is null || resetPoint is null)
         {

@@ -7,7 +7,7 @@ public class SingleBoxDoorButton : Behaviour
 {
     public List<Animator> door = new();
 
-    protected override void OnTriggerStay(Collider other)
+    protected internal override void OnTriggerStay(Collider other)
     {
         foreach (var d in door)
         {
@@ -18,7 +18,7 @@ public class SingleBoxDoorButton : Behaviour
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    protected internal override void OnTriggerExit(Collider other)
     {
         foreach (var d in door)
         {
@@ -29,7 +29,7 @@ public class SingleBoxDoorButton : Behaviour
         }
     }
 
-    protected override void Update()
+    protected internal override void Update()
     {
         MultiBoxDoorButton.StepDoors(door);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kinet.Engine;
 
 namespace Kinet.Game.Tests.Ragdoll;
@@ -70,7 +71,7 @@ internal sealed class StepHook : Behaviour
 {
     public Action? OnStep;
 
-    protected override void FixedUpdate() => OnStep?.Invoke();
+    protected internal override void FixedUpdate() => OnStep?.Invoke();
 }
 
 [CollectionDefinition("Engine", DisableParallelization = true)]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kinet.Engine;
 
 namespace Kinet.Game.Tests.Ragdoll;

@@ -1,0 +1,15 @@
+using Kinet.Engine;
+
+namespace Kinet.Game;
+
+/// <summary>Captures and hides the mouse pointer for the mouse-steered test scenes (window only).</summary>
+internal static class PointerLock
+{
+    public static void Lock()
+    {
+        if (!Application.IsHeadless)
+        {
+            Raylib_cs.Raylib.DisableCursor();
+        }
+    }
+}
