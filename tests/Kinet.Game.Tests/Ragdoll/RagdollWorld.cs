@@ -73,8 +73,3 @@ internal sealed class StepHook : Behaviour
 
     protected internal override void FixedUpdate() => OnStep?.Invoke();
 }
-
-[CollectionDefinition("Engine", DisableParallelization = true)]
-public sealed class EngineCollection
-{
-}
