@@ -77,7 +77,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData data = ref contacts[i];
-            if ((data.UsageMask & 0xFu) == 0)
+            // Bits 0-3 are the slots still valid after the step, bits 4-7 the slots the solver used in it:
+            // a fast hit that bounces apart within one step is only in the upper bits, and still a contact.
+            if ((data.UsageMask & 0xFFu) == 0)
             {
                 continue;
             }
@@ -154,7 +156,7 @@ public sealed partial class PhysicsWorld
 
     private static void AddPoints(ref ContactData data, JRigidBody body1, JRigidBody body2, bool aIsBody1, Collider a, Collider b, Collision forA, Collision forB)
     {
-        uint mask = data.UsageMask;
+        uint mask = (data.UsageMask | (data.UsageMask >> 4)) & 0xFu;
         for (int i = 0; i < 4; i++)
         {
             if ((mask & (1u << i)) == 0)

@@ -30,7 +30,9 @@ public class FPSCounter : Behaviour
         {
             fps = MathF.Round(frameCount / dt);
             frameCount = 0;
-            dt -= 1f / updateRate;
+            // Starting the next window from zero: carrying the remainder over while the frame count
+            // restarts would count a window's frames against more than its time and show too low a rate.
+            dt = 0f;
             if (fpsText is not null)
             {
                 fpsText.Text = Caption + fps.ToString("0", CultureInfo.InvariantCulture);

@@ -51,6 +51,15 @@ public partial class KinetController
         Root!.Transform.LocalPosition = Vector3.Zero;
         Transform.Position = resetPoint.Position;
 
+        // Moving the top object alone would carry a locked, lying body to the point still lying, and with
+        // its pelvis pointing sideways the ground check would drop it again: lay the parts out as built.
+        for (var i = 0; i < PartCount; i++)
+        {
+            var t = Kinet_Parts[i].Transform;
+            t.LocalPosition = i == RootIndex ? Vector3.Zero : restLocalPositions[i];
+            t.LocalRotation = restLocalRotations[i];
+        }
+
         SetTarget(RootIndex, RootTarget);
         SetTarget(BodyIndex, BodyTarget);
         SetTarget(HeadIndex, HeadTarget);

@@ -140,6 +140,8 @@ public partial class KinetController : Behaviour
     // Joints and bodies of Kinet_Parts, looked up once so the per-step work never searches components.
     private readonly ConfigurableJoint[] joints = new ConfigurableJoint[PartCount];
     private readonly Rigidbody[] bodies = new Rigidbody[PartCount];
+    private readonly Vector3[] restLocalPositions = new Vector3[PartCount];
+    private readonly Quaternion[] restLocalRotations = new Quaternion[PartCount];
     private bool setUp;
 
     /// <summary>The fifteen body parts in rig order.</summary>
@@ -186,6 +188,8 @@ public partial class KinetController : Behaviour
             Kinet_Parts.Add(part);
             joints[i] = joint;
             bodies[i] = body;
+            restLocalPositions[i] = part.Transform.LocalPosition;
+            restLocalRotations[i] = part.Transform.LocalRotation;
         }
 
         if (COMP is null)

@@ -84,7 +84,7 @@ public static class RagdollTemplate
 
         // Pelvis: world-anchored, free to travel, its drive sets facing and uprightness.
         var root = Make("Root", rig.Transform, Vector3.Zero, 10f);
-        Box(root, new Vector3(0.30f, 0.18f, 0.18f), Vector3.Zero, look.Pants);
+        Box(root, new Vector3(0.30f, 0.18f, 0.17f), Vector3.Zero, look.Pants);
         var rootJoint = root.Go.AddComponent<ConfigurableJoint>();
         rootJoint.ConnectedBody = null;
         rootJoint.XMotion = ConfigurableJointMotion.Free;
@@ -95,8 +95,11 @@ public static class RagdollTemplate
         rootJoint.AngularZMotion = ConfigurableJointMotion.Free;
         SetDrive(rootJoint, TemplateBalanceStrength);
 
+        // The chest is deeper and wider than the waist and the pelvis, so a body lying on its back, front
+        // or side rests with the pelvis tilted legs-down and the ground ray along the pelvis finds the floor.
         var body = Make("Body", root.Go.Transform, new Vector3(0f, 0.31f, 0f), 22f);
-        Box(body, new Vector3(0.34f, 0.40f, 0.20f), Vector3.Zero, look.Shirt);
+        Box(body, new Vector3(0.36f, 0.22f, 0.26f), new Vector3(0f, 0.09f, 0f), look.Shirt);
+        Box(body, new Vector3(0.30f, 0.20f, 0.18f), new Vector3(0f, -0.10f, 0f), look.Shirt);
         Joint(body, root, new Vector3(0f, -0.21f, 0f), Vector3.UnitX, Vector3.UnitY, -30f, 50f, 40f, 25f, TemplateLimbStrength);
 
         var head = Make("Head", body.Go.Transform, new Vector3(0f, 0.35f, 0f), 5f);

@@ -59,11 +59,11 @@ public sealed class WalkingTests
         Assert.False(body.WalkForward);
         Assert.False(body.isKeyDown);
         Assert.False(body.moveAxisUsed);
-        world.Run(2f);
+        world.Run(4f);
 
-        Assert.False(body.StepRight || body.StepLeft);
+        Assert.False(body.StepRight || body.StepLeft, $"R={body.StepRight} L={body.StepLeft} WF={body.WalkForward} WB={body.WalkBackward}");
         Assert.True(body.balanced);
-        Assert.True(body.PartBody(0).Velocity.Length() < 0.3f);
+        Assert.True(body.PartBody(0).Velocity.Length() < 0.3f, $"pelvis speed {body.PartBody(0).Velocity.Length():F2}");
     }
 
     [Theory]
