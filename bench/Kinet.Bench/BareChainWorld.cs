@@ -29,6 +29,7 @@ internal sealed class BareChainWorld : IDisposable
         floor.AddShape(new BoxShape(40f, 1f, 40f));
         floor.Position = new JVector(0f, -0.5f, 0f);
         floor.MotionType = MotionType.Static;
+        floor.Friction = 0.8f;
 
         float cylinder = ChainScene.LinkHeight - 2f * ChainScene.LinkRadius;
         for (int c = 0; c < ChainScene.Chains; c++)

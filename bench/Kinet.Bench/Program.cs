@@ -2,5 +2,13 @@ namespace Kinet.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "physics-overhead")
+        {
+            return PhysicsOverheadBench.Run();
+        }
+
+        return 0;
+    }
 }

@@ -81,7 +81,7 @@ public abstract class Collider : Behaviour
 
     internal PhysicsWorld? World { get; set; }
 
-    internal ColliderShape? Shape { get; set; }
+    internal RigidBodyShape? Shape { get; set; }
 
     /// <summary>The static body of a collider that has no rigid body.</summary>
     internal JRigidBody? StaticBody { get; set; }

@@ -104,6 +104,8 @@ public abstract class Joint : Component
 
     internal Rigidbody? BuiltBody { get; private set; }
 
+    private bool IgnoresPartner { get; set; }
+
     internal Rigidbody? BuiltConnected { get; private set; }
 
     /// <summary>Relative rotation parent⁻¹·child when the joint was first built; drives measure from it.</summary>
@@ -177,9 +179,10 @@ public abstract class Joint : Component
         BuiltConnected = connected;
         IsBuilt = true;
         NeedsBuild = false;
-        if (!_enableCollision && connected is not null)
+        IgnoresPartner = !_enableCollision && connected is not null;
+        if (IgnoresPartner)
         {
-            physics.IgnoreBodyPair(child, parent, true);
+            PhysicsWorld.IgnoreBodyPair(own, connected!, true);
         }
 
         return true;
@@ -193,10 +196,12 @@ public abstract class Joint : Component
         }
 
         RemoveConstraints(physics.JitterWorld);
-        if (BuiltConnected?.Body is { } parent && BuiltBody?.Body is { } child)
+        if (IgnoresPartner && BuiltConnected is { } parent && BuiltBody is { } child)
         {
-            physics.IgnoreBodyPair(child, parent, false);
+            PhysicsWorld.IgnoreBodyPair(child, parent, false);
         }
+
+        IgnoresPartner = false;
 
         IsBuilt = false;
         BuiltBody = null;

@@ -1,69 +1,43 @@
 using Jitter2.Collision;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kinet.Engine;
 
 /// <summary>
-/// Broad-phase filter: layer matrix, disabled colliders and bodies, and pairs told to ignore each other
-/// (jointed bodies, explicit pairs). Runs on Jitter2's worker threads; it only reads state that the
+/// Broad-phase filter: layer matrix, bodies that detect no collisions, the shapes of one body, jointed
+/// partners and pairs told to ignore each other. Jitter2 calls it for every overlapping pair on every
+/// step, from worker threads, so it stays lookup-free on the common path and only reads state that the
 /// main thread changes between steps.
 /// </summary>
 internal sealed class LayerCollisionFilter : IBroadPhaseFilter
 {
-    private readonly HashSet<(ulong, ulong)> _ignoredBodies = new();
-    private readonly Dictionary<(ulong, ulong), int> _bodyIgnoreCounts = new();
-
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb)
         {
             return true;
         }
 
-        var ca = a.Collider;
-        var cb = b.Collider;
+        var ca = sa.Collider;
+        var cb = sb.Collider;
         if (!Physics.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer))
         {
             return false;
         }
 
-        if (ca.AttachedRigidbody is { DetectCollisions: false } || cb.AttachedRigidbody is { DetectCollisions: false })
+        var ra = ca.AttachedRigidbody;
+        var rb = cb.AttachedRigidbody;
+        if (ra is not null)
         {
-            return false;
+            if (!ra.DetectCollisions || ReferenceEquals(ra, rb) || (rb is not null && ra.IsJointPartner(rb)))
+            {
+                return false;
+            }
         }
-
-        var bodyA = a.RigidBody;
-        var bodyB = b.RigidBody;
-        if (ReferenceEquals(bodyA, bodyB))
-        {
-            return false;
-        }
-
-        if (_ignoredBodies.Count > 0 && _ignoredBodies.Contains(Key(bodyA.RigidBodyId, bodyB.RigidBodyId)))
+        else if (rb is not null && !rb.DetectCollisions)
         {
             return false;
         }
 
         return !Physics.CollidersIgnored(ca, cb);
     }
-
-    /// <summary>Counted: two joints between the same bodies both have to let go.</summary>
-    public void IgnoreBodies(JRigidBody a, JRigidBody b, bool ignore)
-    {
-        var key = Key(a.RigidBodyId, b.RigidBodyId);
-        _bodyIgnoreCounts.TryGetValue(key, out int count);
-        count += ignore ? 1 : -1;
-        if (count <= 0)
-        {
-            _bodyIgnoreCounts.Remove(key);
-            _ignoredBodies.Remove(key);
-        }
-        else
-        {
-            _bodyIgnoreCounts[key] = count;
-            _ignoredBodies.Add(key);
-        }
-    }
-
-    private static (ulong, ulong) Key(ulong a, ulong b) => a < b ? (a, b) : (b, a);
 }

@@ -76,10 +76,11 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        var primitive = ColliderShapes.Primitive(shape, out Vector3 offset, out Quaternion local);
         Quaternion bodyRotation = body.Orientation;
-        Vector3 centre = (Vector3)body.Position + Vector3.Transform(shape.Translation, bodyRotation);
-        Quaternion rotation = bodyRotation * Quaternion.CreateFromRotationMatrix(ToMatrix(shape.Transformation));
-        switch (shape.OriginalShape)
+        Vector3 centre = (Vector3)body.Position + Vector3.Transform(offset, bodyRotation);
+        Quaternion rotation = bodyRotation * local;
+        switch (primitive)
         {
             case Jitter2.Collision.Shapes.BoxShape box:
                 DebugDraw.WireBox(centre, rotation, box.Size, color);
@@ -102,10 +103,4 @@ public sealed partial class PhysicsWorld
                 }
         }
     }
-
-    private static Matrix4x4 ToMatrix(Jitter2.LinearMath.JMatrix m) => new(
-        m.M11, m.M21, m.M31, 0f,
-        m.M12, m.M22, m.M32, 0f,
-        m.M13, m.M23, m.M33, 0f,
-        0f, 0f, 0f, 1f);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -23,8 +24,10 @@ public sealed partial class PhysicsWorld
     /// <summary>A pair of colliders in touch, kept from step to step; the two collision views are reused.</summary>
     private sealed class ContactPair
     {
-        public ColliderShape A = null!;
-        public ColliderShape B = null!;
+        public RigidBodyShape A = null!;
+        public RigidBodyShape B = null!;
+        public Collider ColliderA = null!;
+        public Collider ColliderB = null!;
         public long LastSeen;
         public readonly Collision ForA = new();
         public readonly Collision ForB = new();
@@ -32,8 +35,10 @@ public sealed partial class PhysicsWorld
 
     private sealed class TriggerPair
     {
-        public ColliderShape A = null!;
-        public ColliderShape B = null!;
+        public RigidBodyShape A = null!;
+        public RigidBodyShape B = null!;
+        public Collider ColliderA = null!;
+        public Collider ColliderB = null!;
         public long LastSeen;
     }
 
@@ -90,6 +95,8 @@ public sealed partial class PhysicsWorld
             }
 
             var key = (data.Key.Key1, data.Key.Key2);
+            var ca = ((IColliderShape)a).Collider;
+            var cb = ((IColliderShape)b).Collider;
             JRigidBody body1 = a.RigidBody;
             JRigidBody body2 = b.RigidBody;
             if (!data.Body1.Equals(body1.Handle))
@@ -104,6 +111,8 @@ public sealed partial class PhysicsWorld
                 pair = _contactPool.Count > 0 ? _contactPool.Pop() : new ContactPair();
                 pair.A = a;
                 pair.B = b;
+                pair.ColliderA = ca;
+                pair.ColliderB = cb;
                 _contacts.Add(key, pair);
                 if (!_enterVelocities.TryGetValue(key, out relative))
                 {
@@ -121,13 +130,13 @@ public sealed partial class PhysicsWorld
             bool aIsBody1 = ReferenceEquals(a.RigidBody, body1);
             var forA = pair.ForA;
             var forB = pair.ForB;
-            forA.Reset(b.Collider, aIsBody1 ? relative : -relative);
-            forB.Reset(a.Collider, aIsBody1 ? -relative : relative);
-            AddPoints(ref data, body1, body2, aIsBody1, a.Collider, b.Collider, forA, forB);
+            forA.Reset(cb, aIsBody1 ? relative : -relative);
+            forB.Reset(ca, aIsBody1 ? -relative : relative);
+            AddPoints(ref data, body1, body2, aIsBody1, ca, cb, forA, forB);
 
             var kind = entered ? EventKind.CollisionEnter : EventKind.CollisionStay;
-            _events.Add(new PendingEvent(kind, a.Collider, b.Collider, forA, null, 0f));
-            _events.Add(new PendingEvent(kind, b.Collider, a.Collider, forB, null, 0f));
+            _events.Add(new PendingEvent(kind, ca, cb, forA, null, 0f));
+            _events.Add(new PendingEvent(kind, cb, ca, forB, null, 0f));
         }
 
         _enterVelocities.Clear();
@@ -144,10 +153,10 @@ public sealed partial class PhysicsWorld
         {
             var pair = _contacts[key];
             _contacts.Remove(key);
-            pair.ForA.Reset(pair.B.Collider, Vector3.Zero);
-            pair.ForB.Reset(pair.A.Collider, Vector3.Zero);
-            _events.Add(new PendingEvent(EventKind.CollisionExit, pair.A.Collider, pair.B.Collider, pair.ForA, null, 0f));
-            _events.Add(new PendingEvent(EventKind.CollisionExit, pair.B.Collider, pair.A.Collider, pair.ForB, null, 0f));
+            pair.ForA.Reset(pair.ColliderB, Vector3.Zero);
+            pair.ForB.Reset(pair.ColliderA, Vector3.Zero);
+            _events.Add(new PendingEvent(EventKind.CollisionExit, pair.ColliderA, pair.ColliderB, pair.ForA, null, 0f));
+            _events.Add(new PendingEvent(EventKind.CollisionExit, pair.ColliderB, pair.ColliderA, pair.ForB, null, 0f));
             _releasedContacts.Add(pair);
         }
 
@@ -209,6 +218,8 @@ public sealed partial class PhysicsWorld
             }
 
             var key = (a.ShapeId, b.ShapeId);
+            var ca = ((IColliderShape)a).Collider;
+            var cb = ((IColliderShape)b).Collider;
             if (_triggers.TryGetValue(key, out var pair))
             {
                 if (pair.LastSeen == step)
@@ -217,18 +228,20 @@ public sealed partial class PhysicsWorld
                 }
 
                 pair.LastSeen = step;
-                _events.Add(new PendingEvent(EventKind.TriggerStay, a.Collider, b.Collider, null, null, 0f));
-                _events.Add(new PendingEvent(EventKind.TriggerStay, b.Collider, a.Collider, null, null, 0f));
+                _events.Add(new PendingEvent(EventKind.TriggerStay, ca, cb, null, null, 0f));
+                _events.Add(new PendingEvent(EventKind.TriggerStay, cb, ca, null, null, 0f));
             }
             else
             {
                 pair = _triggerPool.Count > 0 ? _triggerPool.Pop() : new TriggerPair();
                 pair.A = a;
                 pair.B = b;
+                pair.ColliderA = ca;
+                pair.ColliderB = cb;
                 pair.LastSeen = step;
                 _triggers.Add(key, pair);
-                _events.Add(new PendingEvent(EventKind.TriggerEnter, a.Collider, b.Collider, null, null, 0f));
-                _events.Add(new PendingEvent(EventKind.TriggerEnter, b.Collider, a.Collider, null, null, 0f));
+                _events.Add(new PendingEvent(EventKind.TriggerEnter, ca, cb, null, null, 0f));
+                _events.Add(new PendingEvent(EventKind.TriggerEnter, cb, ca, null, null, 0f));
             }
         }
 
@@ -246,8 +259,8 @@ public sealed partial class PhysicsWorld
         {
             var pair = _triggers[key];
             _triggers.Remove(key);
-            _events.Add(new PendingEvent(EventKind.TriggerExit, pair.A.Collider, pair.B.Collider, null, null, 0f));
-            _events.Add(new PendingEvent(EventKind.TriggerExit, pair.B.Collider, pair.A.Collider, null, null, 0f));
+            _events.Add(new PendingEvent(EventKind.TriggerExit, pair.ColliderA, pair.ColliderB, null, null, 0f));
+            _events.Add(new PendingEvent(EventKind.TriggerExit, pair.ColliderB, pair.ColliderA, null, null, 0f));
             _releasedTriggers.Add(pair);
         }
 
@@ -255,7 +268,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Drops every pair the shape is part of, without exit callbacks (the collider went away).</summary>
-    private void ForgetShape(ColliderShape shape)
+    private void ForgetShape(RigidBodyShape shape)
     {
         foreach (var (key, pair) in _contacts)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Kinet.Engine;
@@ -28,7 +29,7 @@ public sealed partial class PhysicsWorld
         bool found = float.IsFinite(maxDistance)
             ? JitterWorld.DynamicTree.RayCast(origin, unit, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
             : JitterWorld.DynamicTree.RayCast(origin, unit, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape)
+        if (!found || ColliderShapes.OwnerOf(proxy) is not { } collider)
         {
             return false;
         }
@@ -38,7 +39,7 @@ public sealed partial class PhysicsWorld
             Point = origin + unit * lambda,
             Normal = normal,
             Distance = lambda,
-            Collider = shape.Collider,
+            Collider = collider,
         };
         return true;
     }
@@ -57,7 +58,7 @@ public sealed partial class PhysicsWorld
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
         foreach (var proxy in _candidates)
         {
-            if (proxy is not ColliderShape shape || !Accepts(shape, layerMask))
+            if (proxy is not RigidBodyShape shape || ColliderShapes.OwnerOf(proxy) is not { } collider || !Accepts(collider, layerMask))
             {
                 continue;
             }
@@ -68,7 +69,7 @@ public sealed partial class PhysicsWorld
             var support = shape;
             if (NarrowPhase.Overlap(in sphere, in support, in orientation, in position))
             {
-                _overlaps.Add(shape.Collider);
+                _overlaps.Add(collider);
             }
         }
 
@@ -78,13 +79,12 @@ public sealed partial class PhysicsWorld
         return result;
     }
 
-    private static bool Accepts(ColliderShape shape, int layerMask)
+    private static bool Accepts(Collider collider, int layerMask)
     {
-        var collider = shape.Collider;
         return collider.TakesPart && (layerMask & (1 << collider.GameObject.Layer)) != 0;
     }
 
-    private bool AcceptsForRay(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && Accepts(shape, _queryMask);
+    private bool AcceptsForRay(IDynamicTreeProxy proxy) => ColliderShapes.OwnerOf(proxy) is { } collider && Accepts(collider, _queryMask);
 
     // An origin inside a collider reports a zero-length hit with no normal; like a real ray, skip it.
     private static bool AcceptsRayResult(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _staticColliders = new();
     private readonly List<Joint> _joints = new();
-    private readonly Dictionary<ulong, ColliderShape> _shapes = new();
+    private readonly Dictionary<ulong, RigidBodyShape> _shapes = new();
     private readonly LayerCollisionFilter _broadPhase = new();
     private readonly TriggerFilter _narrowPhase = new();
     private readonly Action<Arbiter> _onBeginCollide;
@@ -123,6 +123,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void PostStep()
     {
+        WriteBackBodies();
+        CheckJoints();
+        TrackContacts();
+        TrackTriggers();
+    }
+
+    private void WriteBackBodies()
+    {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -153,7 +161,10 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.LastGoodRotation = rotation;
             rb.Transform.SetWorldPoseFromSimulation(origin, rotation);
         }
+    }
 
+    private void CheckJoints()
+    {
         float inverseSubstep = JitterWorld.SubstepCount / Time.FixedDeltaTime;
         for (int i = 0; i < _joints.Count; i++)
         {
@@ -173,9 +184,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
             joint.AfterStep();
         }
-
-        TrackContacts();
-        TrackTriggers();
     }
 
     private void PutToRest(Rigidbody rb)
@@ -419,7 +427,19 @@ public sealed partial class PhysicsWorld : IDisposable
         _joints.Remove(joint);
     }
 
-    internal void IgnoreBodyPair(JRigidBody a, JRigidBody b, bool ignore) => _broadPhase.IgnoreBodies(a, b, ignore);
+    internal static void IgnoreBodyPair(Rigidbody a, Rigidbody b, bool ignore)
+    {
+        if (ignore)
+        {
+            a.AddJointPartner(b);
+            b.AddJointPartner(a);
+        }
+        else
+        {
+            a.RemoveJointPartner(b);
+            b.RemoveJointPartner(a);
+        }
+    }
 
     /// <summary>Rebuilds shapes, centre of mass and inertia from the body's colliders.</summary>
     internal void RebuildBody(Rigidbody rb)
@@ -463,7 +483,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var inertia = new Matrix4x4();
         foreach (var part in parts)
         {
-            var shape = new ColliderShape(part.Collider, part.Primitive, part.Offset - com, JMatrix.CreateFromQuaternion(part.Rotation));
+            var shape = ColliderShapes.Create(part.Collider, part.Primitive, part.Offset - com, part.Rotation);
             part.Collider.Shape = shape;
             _shapes[shape.ShapeId] = shape;
             if (!part.Collider.IsTrigger && totalMass > 0)
@@ -506,7 +526,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var ct = collider.Transform;
         var primitive = collider.CreatePrimitive(LossyScale(ct), out Quaternion axisRotation);
         Vector3 scaledCentre = collider.LocalCenter * LossyScale(ct);
-        var shape = new ColliderShape(collider, primitive, scaledCentre, JMatrix.CreateFromQuaternion(axisRotation));
+        var shape = ColliderShapes.Create(collider, primitive, scaledCentre, axisRotation);
         var body = collider.StaticBody;
         if (body is null)
         {

@@ -50,6 +50,47 @@ public sealed class Rigidbody : Component
 
     internal List<Collider> Colliders { get; } = new();
 
+    private Rigidbody[] _jointPartners = Array.Empty<Rigidbody>();
+    private int _jointPartnerCount;
+
+    /// <summary>Bodies joined to this one by a joint that keeps them from colliding (counted per joint).</summary>
+    internal bool IsJointPartner(Rigidbody other)
+    {
+        var partners = _jointPartners;
+        for (int i = 0; i < _jointPartnerCount; i++)
+        {
+            if (ReferenceEquals(partners[i], other))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void AddJointPartner(Rigidbody other)
+    {
+        if (_jointPartnerCount == _jointPartners.Length)
+        {
+            Array.Resize(ref _jointPartners, Math.Max(4, _jointPartners.Length * 2));
+        }
+
+        _jointPartners[_jointPartnerCount++] = other;
+    }
+
+    internal void RemoveJointPartner(Rigidbody other)
+    {
+        for (int i = 0; i < _jointPartnerCount; i++)
+        {
+            if (ReferenceEquals(_jointPartners[i], other))
+            {
+                _jointPartners[i] = _jointPartners[--_jointPartnerCount];
+                _jointPartners[_jointPartnerCount] = null!;
+                return;
+            }
+        }
+    }
+
     internal int Depth { get; set; }
 
     internal bool HasMoveTarget { get; set; }

@@ -12,11 +12,11 @@ internal sealed class TriggerFilter : INarrowPhaseFilter
 {
     private readonly object _gate = new();
 
-    public List<(ColliderShape A, ColliderShape B)> Touching { get; } = new(64);
+    public List<(RigidBodyShape A, RigidBodyShape B)> Touching { get; } = new(64);
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b)
+        if (shapeA is not IColliderShape a || shapeB is not IColliderShape b)
         {
             return true;
         }
@@ -30,7 +30,7 @@ internal sealed class TriggerFilter : INarrowPhaseFilter
         {
             lock (_gate)
             {
-                Touching.Add(a.ShapeId < b.ShapeId ? (a, b) : (b, a));
+                Touching.Add(shapeA.ShapeId < shapeB.ShapeId ? (shapeA, shapeB) : (shapeB, shapeA));
             }
         }
 
