@@ -1,0 +1,571 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Kinet.Engine;
+
+/// <summary>Builds a detached object tree from a JSON template (the format is described in
+/// TemplateFormat.md beside this file). Any fault (malformed JSON, an unknown key, component type, field
+/// or reference) is logged with the file and the JSON location, and the file yields no template.</summary>
+public static class TemplateReader
+{
+    private static readonly Dictionary<string, Type?> typeCache = new(StringComparer.Ordinal);
+
+    /// <summary>Reads a template file; null (with an error in the log) when it cannot be read.</summary>
+    public static GameObject? Read(string file, string? label = null)
+    {
+        string json;
+        try
+        {
+            json = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Template {label ?? file}: cannot read: {e.Message}");
+            return null;
+        }
+
+        return Parse(json, label ?? file);
+    }
+
+    /// <summary>Builds a template from JSON text; null (with an error in the log) when it is malformed.</summary>
+    public static GameObject? Parse(string json, string label)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Template {label}: not valid JSON: {e.Message}");
+            return null;
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"Template {label}: the top level must be an object");
+                return null;
+            }
+
+            var ctx = new Context(label);
+            try
+            {
+                var root = BuildObject(doc.RootElement, null, ctx, "$");
+                ctx.Root = root;
+                foreach (var fix in ctx.Fixups)
+                {
+                    fix();
+                }
+
+                root.RecomputeActiveSilently();
+                return root;
+            }
+            catch (TemplateException e)
+            {
+                Log.Error($"Template {label}: {e.Message}");
+                return null;
+            }
+        }
+    }
+
+    private sealed class Context(string label)
+    {
+        public string Label { get; } = label;
+
+        public GameObject? Root { get; set; }
+
+        public List<Action> Fixups { get; } = new();
+    }
+
+    private sealed class TemplateException(string message) : Exception(message);
+
+    private static GameObject BuildObject(JsonElement e, GameObject? parent, Context ctx, string where)
+    {
+        var name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "GameObject";
+        var go = GameObject.CreateDetached(name);
+        if (parent is not null)
+        {
+            go.Transform.AttachSilently(parent.Transform);
+        }
+
+        foreach (var p in e.EnumerateObject())
+        {
+            var at = where + "." + p.Name;
+            switch (p.Name)
+            {
+                case "name":
+                    break;
+                case "layer":
+                    go.Layer = ReadLayer(p.Value, at);
+                    break;
+                case "tag":
+                    go.Tag = p.Value.GetString() ?? "Untagged";
+                    break;
+                case "active":
+                    go.SetActiveSilently((bool)ConvertValue(p.Value, typeof(bool), ctx, at, null, null)!);
+                    break;
+                case "position":
+                    go.Transform.LocalPosition = (Vector3)ConvertValue(p.Value, typeof(Vector3), ctx, at, null, null)!;
+                    break;
+                case "rotation":
+                    go.Transform.LocalRotation = (Quaternion)ConvertValue(p.Value, typeof(Quaternion), ctx, at, null, null)!;
+                    break;
+                case "scale":
+                    go.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number
+                        ? new Vector3(p.Value.GetSingle())
+                        : (Vector3)ConvertValue(p.Value, typeof(Vector3), ctx, at, null, null)!;
+                    break;
+                case "components":
+                    break;
+                case "children":
+                    break;
+                default:
+                    throw new TemplateException($"{at}: unknown key (expected name, layer, tag, active, position, rotation, scale, components, children)");
+            }
+        }
+
+        if (e.TryGetProperty("components", out var comps))
+        {
+            var i = 0;
+            foreach (var c in comps.EnumerateArray())
+            {
+                AddComponent(go, c, ctx, $"{where}.components[{i++}]");
+            }
+        }
+
+        if (e.TryGetProperty("children", out var kids))
+        {
+            var i = 0;
+            foreach (var k in kids.EnumerateArray())
+            {
+                BuildObject(k, go, ctx, $"{where}.children[{i++}]");
+            }
+        }
+
+        return go;
+    }
+
+    private static int ReadLayer(JsonElement v, string at)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var num) && num is >= 0 and < 32)
+        {
+            return num;
+        }
+
+        var name = v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+        var layer = LayerMask.NameToLayer(name);
+        return layer >= 0 ? layer : throw new TemplateException($"{at}: unknown layer '{name}'");
+    }
+
+    private static void AddComponent(GameObject go, JsonElement c, Context ctx, string where)
+    {
+        if (!c.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String)
+        {
+            throw new TemplateException($"{where}: a component needs a \"type\"");
+        }
+
+        var typeName = tn.GetString()!;
+        var type = ResolveComponentType(typeName) ?? throw new TemplateException($"{where}: unknown component type '{typeName}'");
+        var comp = type == typeof(Transform) ? go.Transform : go.AddComponent(type);
+        if (c.TryGetProperty("enabled", out var en) && comp is Behaviour b)
+        {
+            b.SetEnabledSilently(en.ValueKind != JsonValueKind.False);
+        }
+
+        if (c.TryGetProperty("fields", out var fields))
+        {
+            SetMembers(comp, fields, ctx, where + ".fields");
+        }
+    }
+
+    private static void SetMembers(object target, JsonElement fields, Context ctx, string where)
+    {
+        if (fields.ValueKind != JsonValueKind.Object)
+        {
+            throw new TemplateException($"{where}: expected an object of field values");
+        }
+
+        foreach (var p in fields.EnumerateObject())
+        {
+            var at = where + "." + p.Name;
+            var member = FindMember(target.GetType(), p.Name);
+            if (member is null)
+            {
+                throw new TemplateException($"{at}: {target.GetType().Name} has no field or settable property '{p.Name}'");
+            }
+
+            var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            var value = ConvertValue(p.Value, memberType, ctx, at, target, member);
+            if (value is Deferred)
+            {
+                continue;
+            }
+
+            SetMember(target, member, value);
+        }
+    }
+
+    private static void SetMember(object target, MemberInfo member, object? value)
+    {
+        if (member is FieldInfo f)
+        {
+            f.SetValue(target, value);
+        }
+        else
+        {
+            ((PropertyInfo)member).SetValue(target, value);
+        }
+    }
+
+    private static MemberInfo? FindMember(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var ignoreCase in new[] { false, true })
+        {
+            var cmp = ignoreCase ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(flags | BindingFlags.DeclaredOnly))
+                {
+                    if (string.Equals(f.Name, name, cmp) && !f.IsInitOnly && (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute))))
+                    {
+                        return f;
+                    }
+                }
+
+                foreach (var p in t.GetProperties(flags | BindingFlags.DeclaredOnly))
+                {
+                    if (string.Equals(p.Name, name, cmp) && p.GetSetMethod(nonPublic: false) is not null && p.GetIndexParameters().Length == 0)
+                    {
+                        return p;
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private sealed class Deferred
+    {
+        public static readonly Deferred Value = new();
+    }
+
+    private static object? ConvertValue(JsonElement v, Type type, Context ctx, string at, object? owner, MemberInfo? member)
+    {
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (nullable is not null)
+        {
+            return v.ValueKind == JsonValueKind.Null ? null : ConvertValue(v, nullable, ctx, at, owner, member);
+        }
+
+        try
+        {
+            if (type == typeof(string))
+            {
+                return v.ValueKind == JsonValueKind.Null ? null : v.GetString();
+            }
+
+            if (type == typeof(bool))
+            {
+                return v.GetBoolean();
+            }
+
+            if (type == typeof(float))
+            {
+                return v.GetSingle();
+            }
+
+            if (type == typeof(double))
+            {
+                return v.GetDouble();
+            }
+
+            if (type == typeof(int))
+            {
+                return v.GetInt32();
+            }
+
+            if (type == typeof(long))
+            {
+                return v.GetInt64();
+            }
+
+            if (type.IsEnum)
+            {
+                return v.ValueKind == JsonValueKind.Number
+                    ? Enum.ToObject(type, v.GetInt32())
+                    : Enum.Parse(type, v.GetString()!, ignoreCase: false);
+            }
+
+            if (type == typeof(Vector3))
+            {
+                var a = Floats(v, 3, 3, at);
+                return new Vector3(a[0], a[1], a[2]);
+            }
+
+            if (type == typeof(Vector2))
+            {
+                var a = Floats(v, 2, 2, at);
+                return new Vector2(a[0], a[1]);
+            }
+
+            if (type == typeof(Quaternion))
+            {
+                var a = Floats(v, 3, 4, at);
+                return a.Length == 3 ? Quat.Euler(a[0], a[1], a[2]) : Quaternion.Normalize(new Quaternion(a[0], a[1], a[2], a[3]));
+            }
+
+            if (type == typeof(Color))
+            {
+                return ReadColor(v, at);
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+        {
+            throw new TemplateException($"{at}: cannot read {v.GetRawText()} as {type.Name}");
+        }
+
+        if (typeof(Object).IsAssignableFrom(type) || (type.IsInterface && v.ValueKind == JsonValueKind.Object && v.TryGetProperty("ref", out _)))
+        {
+            return ReadReference(v, type, ctx, at, owner, member);
+        }
+
+        if (type.IsArray)
+        {
+            return ReadList(v, type.GetElementType()!, ctx, at, asArray: true);
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return ReadList(v, type.GetGenericArguments()[0], ctx, at, asArray: false);
+        }
+
+        if (v.ValueKind == JsonValueKind.Object && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null))
+        {
+            var instance = Activator.CreateInstance(type)!;
+            SetMembers(instance, v, ctx, at);
+            return instance;
+        }
+
+        throw new TemplateException($"{at}: values of type {type.Name} cannot be written in a template");
+    }
+
+    private static object ReadList(JsonElement v, Type elementType, Context ctx, string at, bool asArray)
+    {
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            throw new TemplateException($"{at}: expected an array");
+        }
+
+        var n = v.GetArrayLength();
+        var list = asArray ? (IList)Array.CreateInstance(elementType, n) : (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
+        var i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            var slot = i;
+            var value = ConvertValue(item, elementType, ctx, $"{at}[{i}]", list, null);
+            if (value is Deferred)
+            {
+                value = null;
+                if (!asArray)
+                {
+                    list.Add(null);
+                }
+
+                var path = item.GetProperty("ref").GetString() ?? "";
+                ctx.Fixups.Add(() => list[slot] = ResolveRef(path, elementType, ctx, $"{at}[{slot}]"));
+            }
+            else if (!asArray)
+            {
+                list.Add(value);
+            }
+
+            if (asArray && value is not null)
+            {
+                list[i] = value;
+            }
+
+            i++;
+        }
+
+        return list;
+    }
+
+    private static object? ReadReference(JsonElement v, Type type, Context ctx, string at, object? owner, MemberInfo? member)
+    {
+        if (v.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("asset", out var assetPath))
+        {
+            var path = assetPath.GetString() ?? "";
+            var asset = LoadAsset(type, path);
+            if (asset is null)
+            {
+                Log.Error($"Template {ctx.Label}: {at}: no {type.Name} at '{path}'");
+            }
+
+            return asset;
+        }
+
+        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("ref", out var refPath))
+        {
+            var path = refPath.GetString() ?? "";
+            if (owner is not null && member is not null)
+            {
+                ctx.Fixups.Add(() => SetMember(owner, member, ResolveRef(path, type, ctx, at)));
+            }
+
+            return Deferred.Value;
+        }
+
+        throw new TemplateException($"{at}: a reference is written {{\"ref\": \"Child/Path\"}} or {{\"asset\": \"Folder/Name\"}}");
+    }
+
+    private static object? LoadAsset(Type type, string path)
+    {
+        var load = typeof(Resources).GetMethod(nameof(Resources.Load))!.MakeGenericMethod(type);
+        return load.Invoke(null, new object[] { path });
+    }
+
+    private static object? ResolveRef(string path, Type type, Context ctx, string at)
+    {
+        var root = ctx.Root!;
+        var t = path is "" or "." ? root.Transform : root.Transform.Find(path);
+        if (t is null)
+        {
+            throw new TemplateException($"{at}: no object at '{path}' in this template");
+        }
+
+        if (type == typeof(GameObject) || type == typeof(Object))
+        {
+            return t.GameObject;
+        }
+
+        if (type == typeof(Transform))
+        {
+            return t;
+        }
+
+        foreach (var c in t.GameObject.Components)
+        {
+            if (type.IsInstanceOfType(c))
+            {
+                return c;
+            }
+        }
+
+        throw new TemplateException($"{at}: the object at '{path}' has no {type.Name}");
+    }
+
+    private static float[] Floats(JsonElement v, int min, int max, string at)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() < min || v.GetArrayLength() > max)
+        {
+            throw new TemplateException(min == max ? $"{at}: expected an array of {min} numbers" : $"{at}: expected an array of {min} to {max} numbers");
+        }
+
+        var a = new float[v.GetArrayLength()];
+        var i = 0;
+        foreach (var x in v.EnumerateArray())
+        {
+            a[i++] = x.GetSingle();
+        }
+
+        return a;
+    }
+
+    private static Color ReadColor(JsonElement v, string at)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            var s = v.GetString()!.TrimStart('#');
+            if ((s.Length == 6 || s.Length == 8) && uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var x))
+            {
+                if (s.Length == 6)
+                {
+                    x = (x << 8) | 0xFF;
+                }
+
+                return Color.FromBytes((byte)(x >> 24), (byte)(x >> 16), (byte)(x >> 8), (byte)x);
+            }
+
+            throw new TemplateException($"{at}: a colour is \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] in 0..1");
+        }
+
+        var a = Floats(v, 3, 4, at);
+        return new Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f);
+    }
+
+    /// <summary>A component type by full name or, when unique, by short name.</summary>
+    internal static Type? ResolveComponentType(string name)
+    {
+        lock (typeCache)
+        {
+            if (typeCache.TryGetValue(name, out var cached))
+            {
+                return cached;
+            }
+
+            Type? found = null;
+            var ambiguous = false;
+            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                if (asm.IsDynamic)
+                {
+                    continue;
+                }
+
+                Type[] types;
+                try
+                {
+                    types = asm.GetTypes();
+                }
+                catch (ReflectionTypeLoadException e)
+                {
+                    types = e.Types.Where(t => t is not null).ToArray()!;
+                }
+
+                foreach (var t in types)
+                {
+                    if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract)
+                    {
+                        continue;
+                    }
+
+                    if (t.FullName == name)
+                    {
+                        typeCache[name] = t;
+                        return t;
+                    }
+
+                    if (t.Name == name)
+                    {
+                        ambiguous = found is not null && found != t;
+                        found ??= t;
+                    }
+                }
+            }
+
+            if (ambiguous)
+            {
+                Log.Error($"Template component type '{name}' is ambiguous; write its full name");
+                found = null;
+            }
+
+            if (found is not null)
+            {
+                typeCache[name] = found;
+            }
+
+            return found;
+        }
+    }
+}
