@@ -1,0 +1,297 @@
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Kinet.Engine;
+
+/// <summary>Raylib 2D drawing for the canvases (window only; every call is on the main thread). Screen
+/// rectangles come in with the origin at the bottom-left and are flipped to Raylib's top-left here.</summary>
+internal static class UiDraw
+{
+    // Fonts are rasterised at a few fixed sizes and scaled down from the next larger one: sharp at
+    // every window size without re-rasterising while a window's scale animation runs.
+    private static readonly int[] FontSizes = { 14, 18, 24, 32, 40, 48, 64, 80, 96, 128, 160, 200, 256 };
+    private static readonly Dictionary<(bool Bold, int Size), Font> fonts = new();
+    private static readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private static readonly List<string> lineBuffer = new();
+
+    /// <summary>Regular and bold TTF files, looked up first beside the application under Resources/Fonts.</summary>
+    public static string[] RegularFontCandidates { get; } =
+    {
+        Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", "DejaVuSans.ttf"),
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+    };
+
+    public static string[] BoldFontCandidates { get; } =
+    {
+        Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", "DejaVuSans-Bold.ttf"),
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+    };
+
+    private static float ScreenH => Screen.Height;
+
+    private static Rectangle ToRl(Rect r) => new(r.X, ScreenH - r.YMax, r.Width, r.Height);
+
+    private static RColor C(Color c) => RaylibBackend.ToRl(c);
+
+    public static void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    public static void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
+    public static void Panel(Rect r, float radiusPx, Color top, Color bottom)
+    {
+        var rr = ToRl(r);
+        var radius = MathF.Min(radiusPx, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radius >= 1f)
+        {
+            var roundness = radius * 2f / MathF.Min(r.Width, r.Height);
+            if (top == bottom)
+            {
+                Raylib.DrawRectangleRounded(rr, roundness, 12, C(top));
+                return;
+            }
+
+            // A rounded gradient: the rounded caps in their end colours, the straight middle as a gradient.
+            var cap = new Rectangle(rr.X, rr.Y, rr.Width, radius * 2f);
+            Raylib.DrawRectangleRounded(cap, 1f * radius * 2f / MathF.Min(rr.Width, radius * 2f), 12, C(top));
+            var capB = new Rectangle(rr.X, rr.Y + rr.Height - radius * 2f, rr.Width, radius * 2f);
+            Raylib.DrawRectangleRounded(capB, 1f * radius * 2f / MathF.Min(rr.Width, radius * 2f), 12, C(bottom));
+            var mid = new Rectangle(rr.X, rr.Y + radius, rr.Width, MathF.Max(0f, rr.Height - radius * 2f));
+            var t = radius / rr.Height;
+            Raylib.DrawRectangleGradientV((int)mid.X, (int)mid.Y, (int)MathF.Ceiling(mid.Width), (int)MathF.Ceiling(mid.Height),
+                C(Color.Lerp(top, bottom, t)), C(Color.Lerp(top, bottom, 1f - t)));
+            return;
+        }
+
+        if (top == bottom)
+        {
+            Raylib.DrawRectangleRec(rr, C(top));
+        }
+        else
+        {
+            Raylib.DrawRectangleGradientV((int)rr.X, (int)rr.Y, (int)MathF.Ceiling(rr.Width), (int)MathF.Ceiling(rr.Height), C(top), C(bottom));
+        }
+    }
+
+    public static Texture2D? Texture(string path)
+    {
+        if (textures.TryGetValue(path, out var cached))
+        {
+            return cached;
+        }
+
+        Texture2D? result = null;
+        if (File.Exists(path))
+        {
+            var tex = Raylib.LoadTexture(path);
+            if (tex.Id != 0)
+            {
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                result = tex;
+            }
+        }
+
+        if (result is null)
+        {
+            Log.Error($"UI: could not load image {path}");
+        }
+
+        textures[path] = result;
+        return result;
+    }
+
+    /// <summary>Draws the part of a texture given by u/v (v = 0 at the top) into a screen rectangle.</summary>
+    public static void TexturePart(Texture2D tex, Rect dest, float u0, float v0, float u1, float v1, Color tint)
+    {
+        var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
+        Raylib.DrawTexturePro(tex, src, ToRl(dest), Vector2.Zero, 0f, C(tint));
+    }
+
+    /// <summary>A clockwise sweep from the top over the share <paramref name="fill"/> of a full turn.</summary>
+    public static void RadialFill(Rect r, float fill, Texture2D? tex, Color tint)
+    {
+        var points = RadialOutline(r, fill);
+        var c = r.Center;
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        for (var i = 0; i + 1 < points.Count; i++)
+        {
+            Vertex(r, c);
+            Vertex(r, points[i]);
+            Vertex(r, points[i + 1]);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Rect r, Vector2 p)
+    {
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
+        Rlgl.Vertex2f(p.X, ScreenH - p.Y);
+    }
+
+    /// <summary>Boundary points of the swept part of a rectangle, from the top clockwise, corners included.</summary>
+    internal static List<Vector2> RadialOutline(Rect r, float fill)
+    {
+        var hw = r.Width * 0.5f;
+        var hh = r.Height * 0.5f;
+        var end = Math.Clamp(fill, 0f, 1f) * MathF.Tau;
+        var corner = MathF.Atan2(hw, hh);
+        var angles = new List<float> { 0f };
+        foreach (var a in new[] { corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner })
+        {
+            if (a < end)
+            {
+                angles.Add(a);
+            }
+        }
+
+        angles.Add(end);
+        var c = r.Center;
+        var points = new List<Vector2>(angles.Count);
+        foreach (var a in angles)
+        {
+            var d = new Vector2(MathF.Sin(a), MathF.Cos(a));
+            var tx = MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue;
+            var ty = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue;
+            points.Add(c + d * MathF.Min(tx, ty));
+        }
+
+        return points;
+    }
+
+    private static Font FontFor(bool bold, float px)
+    {
+        var size = FontSizes[^1];
+        foreach (var s in FontSizes)
+        {
+            if (s >= px)
+            {
+                size = s;
+                break;
+            }
+        }
+
+        if (fonts.TryGetValue((bold, size), out var f))
+        {
+            return f;
+        }
+
+        var file = (bold ? BoldFontCandidates : RegularFontCandidates).FirstOrDefault(File.Exists);
+        Font font;
+        if (file is null)
+        {
+            Log.Warning("UI: no TTF font found; using the built-in bitmap font");
+            font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            var codepoints = new int[95 + 96];
+            for (var i = 0; i < 95; i++)
+            {
+                codepoints[i] = 32 + i;
+            }
+
+            for (var i = 0; i < 96; i++)
+            {
+                codepoints[95 + i] = 160 + i;
+            }
+
+            font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+
+        fonts[(bold, size)] = font;
+        return font;
+    }
+
+    public static void Label(string text, Rect r, float px, bool bold, TextAnchor align, bool wrap, float lineSpacing,
+        Color color, Color outline, float outlinePx, Color shadow)
+    {
+        var font = FontFor(bold, px);
+        var spacing = px * 0.02f;
+        SplitLines(text, wrap ? r.Width : float.MaxValue, s => Raylib.MeasureTextEx(font, s, px, spacing).X, lineBuffer);
+        var lineH = px * lineSpacing;
+        var blockH = px + lineH * (lineBuffer.Count - 1);
+        var col = (int)align % 3;
+        var row = (int)align / 3;
+        var top = row switch
+        {
+            0 => r.YMax,
+            1 => r.Center.Y + blockH * 0.5f,
+            _ => r.Y + blockH,
+        };
+        for (var i = 0; i < lineBuffer.Count; i++)
+        {
+            var line = lineBuffer[i];
+            var w = Raylib.MeasureTextEx(font, line, px, spacing).X;
+            var x = col switch
+            {
+                0 => r.X,
+                1 => r.Center.X - w * 0.5f,
+                _ => r.XMax - w,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(ScreenH - top + i * lineH));
+            if (shadow.A > 0)
+            {
+                var off = MathF.Max(1f, px * 0.06f);
+                Raylib.DrawTextEx(font, line, pos + new Vector2(off, off), px, spacing, C(shadow));
+            }
+
+            if (outline.A > 0 && outlinePx > 0.3f)
+            {
+                var o = MathF.Max(1f, outlinePx);
+                for (var k = 0; k < 12; k++)
+                {
+                    var (s, c) = MathF.SinCos(k * MathF.Tau / 12f);
+                    Raylib.DrawTextEx(font, line, pos + new Vector2(c * o, s * o), px, spacing, C(outline));
+                }
+            }
+
+            Raylib.DrawTextEx(font, line, pos, px, spacing, C(color));
+        }
+    }
+
+    /// <summary>Breaks text at newlines and, when a line is wider than <paramref name="maxWidth"/>, between words.</summary>
+    internal static void SplitLines(string text, float maxWidth, Func<string, float> measure, List<string> into)
+    {
+        into.Clear();
+        foreach (var para in text.Split('\n'))
+        {
+            if (maxWidth == float.MaxValue || measure(para) <= maxWidth)
+            {
+                into.Add(para);
+                continue;
+            }
+
+            var line = "";
+            foreach (var word in para.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && measure(candidate) > maxWidth)
+                {
+                    into.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+
+            into.Add(line);
+        }
+    }
+}

@@ -1,0 +1,97 @@
+namespace Kinet.Engine;
+
+/// <summary>One drawn element of a canvas, in drawing order.</summary>
+internal readonly record struct UiElement(Graphic Graphic, UiFrame Frame, float Alpha, bool BlocksRaycasts);
+
+/// <summary>Walks canvases in drawing order (parents before children, siblings in order, nested canvases
+/// on their own) and draws them over the 3D view.</summary>
+internal sealed class UiRenderer : IOverlayDrawer
+{
+    private static readonly UiRenderer instance = new();
+    private static readonly List<UiElement> scratch = new();
+
+    public int Order => 0;
+
+    public static void EnsureRegistered()
+    {
+        if (!RenderHooks.Overlay.Contains(instance))
+        {
+            RenderHooks.Overlay.Add(instance);
+        }
+    }
+
+    public void DrawOverlay()
+    {
+        UiDraw.Begin();
+        try
+        {
+            foreach (var canvas in Canvas.Active.ToArray())
+            {
+                var k = canvas.ScaleFactor;
+                Collect(canvas, scratch);
+                foreach (var e in scratch)
+                {
+                    var w = e.Frame.WorldRect;
+                    var screen = new Rect(w.X * k, w.Y * k, w.Width * k, w.Height * k);
+                    var ppu = MathF.Abs(e.Frame.Scale.Y) * k;
+                    try
+                    {
+                        e.Graphic.Draw(new UiDrawArgs(screen, e.Alpha, ppu));
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Error($"Exception while drawing {e.Graphic.Name}: {ex}");
+                    }
+                }
+            }
+        }
+        finally
+        {
+            scratch.Clear();
+            UiDraw.End();
+        }
+    }
+
+    /// <summary>The canvas's enabled graphics in drawing order (bottom first).</summary>
+    public static void Collect(Canvas canvas, List<UiElement> into)
+    {
+        into.Clear();
+        if (!canvas.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        Walk(canvas.Transform, canvas.RootFrame, 1f, true, into);
+    }
+
+    private static void Walk(Transform t, UiFrame frame, float alpha, bool blocks, List<UiElement> into)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy || go.IsDestroyed)
+        {
+            return;
+        }
+
+        if (go.GetComponent<CanvasGroup>() is { } group)
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        }
+
+        foreach (var g in go.GetComponents<Graphic>())
+        {
+            if (g.Enabled)
+            {
+                into.Add(new UiElement(g, frame, alpha, blocks));
+            }
+        }
+
+        foreach (var child in t.Children)
+        {
+            if (child.GameObject.GetComponent<Canvas>() is null)
+            {
+                Walk(child, frame.Child(child), alpha, blocks, into);
+            }
+        }
+    }
+}
