@@ -16,6 +16,7 @@ public static class GameBoot
                 return;
         }
 
+        WindowTemplates.Register();
         StartScene.Build();
     }
 

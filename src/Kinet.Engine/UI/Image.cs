@@ -46,7 +46,8 @@ public sealed class Image : Graphic
         var rect = args.ScreenRect;
         var tint = Sprite?.Tint ?? Color.White;
         var color = FinalColor(Color * tint, args.Alpha);
-        if (color.A <= 0.001f || rect.Width <= 0 || rect.Height <= 0)
+        var visible = color.A > 0.001f || (texture: Sprite?.FilePath, GradientBottom) is (null, { A: > 0.001f });
+        if (!visible || rect.Width <= 0 || rect.Height <= 0)
         {
             return;
         }

@@ -82,6 +82,13 @@ internal static class UiDraw
         }
     }
 
+    /// <summary>A filled rectangle turned by <paramref name="degrees"/> around its centre (screen pixels, y up).</summary>
+    public static void RotatedRect(Vector2 center, Vector2 size, float degrees, Color color)
+    {
+        var rec = new Rectangle(center.X, ScreenH - center.Y, size.X, size.Y);
+        Raylib.DrawRectanglePro(rec, size * 0.5f, degrees, C(color));
+    }
+
     public static Texture2D? Texture(string path)
     {
         if (textures.TryGetValue(path, out var cached))

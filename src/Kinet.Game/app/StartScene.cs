@@ -27,6 +27,7 @@ public static class StartScene
         ui.Transform.SetParent(cam.Transform, worldPositionStays: false);
 
         BuildGround();
+        WindowTemplates.CreateUIRoot();
 
         var boot = new GameObject("Launch");
         boot.AddComponent<Launch>();

@@ -1,5 +1,14 @@
 namespace Kinet.Game;
 
-public sealed class LoadingWindow
+/// <summary>The loading screen; it listens to the loading progress while open and shows its template only.</summary>
+public sealed class LoadingWindow : BaseWindowWrapper<LoadingWindow>
 {
+    public override void InitMsg() => Send.RegisterMsg(SendType.LoadingProgress, OnLoadingProgress);
+
+    public override void ClearMsg() => Send.UnregisterMsg(SendType.LoadingProgress, OnLoadingProgress);
+
+    public void OnLoadingProgress(object[] _objs)
+    {
+        _ = _objs.Length > 0 ? _objs[0] : null;
+    }
 }

@@ -1,5 +1,19 @@
 namespace Kinet.Game;
 
-public sealed class MainWindow
+/// <summary>The main screen: its start button enters the battle.</summary>
+public sealed class MainWindow : BaseWindowWrapper<MainWindow>
 {
+    public Button? btnStart;
+
+    public override void InitCtrl() => btnStart = Util.GetChildControl<Button>(GameObject, "Root/btnStart");
+
+    public override void InitMsg() => btnStart?.OnClick.AddListener(OnBtnStartClick);
+
+    public override void ClearMsg() => btnStart?.OnClick.RemoveListener(OnBtnStartClick);
+
+    public void OnBtnStartClick()
+    {
+        AttributionMgr.Instance.Log_Event("Level_Start", LevelMgr.Instance.LogLevel, "Level_Start");
+        GameStateMgr.Instance.SwitchState(GameState.Battle);
+    }
 }

@@ -1,0 +1,12 @@
+namespace Kinet.Game;
+
+/// <summary>How a window appears and disappears.</summary>
+public enum OpenAnimType
+{
+    None = 0,
+    Position = 1,
+    Scale = 2,
+    Alpha = 3,
+    ScaleAndAlpha = 4,
+    Custom = 5,
+}
