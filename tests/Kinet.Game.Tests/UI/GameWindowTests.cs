@@ -111,4 +111,22 @@ public class GameWindowTests
         var groups = new[] { LoadingWindow.Instance!.windowInfo.group, main.windowInfo.group, BattleWindow.Instance!.windowInfo.group, GameOverWindow.Instance!.windowInfo.group };
         Assert.Equal(new[] { 1, 2, 3, 4 }, groups);
     }
+
+    [Fact]
+    public void SetSprite_ClearsTheImageAndLogs_WhenTheSpriteIsMissing_AndCanTakeTheNaturalSize()
+    {
+        using var f = new WindowFixture();
+        var go = new GameObject("img");
+        var rt = go.AddComponent<RectTransform>();
+        var image = go.AddComponent<Image>();
+        ToolMgr.SetSprite(image, "Success", "UI", true);
+        Assert.Equal("Success", image.Sprite!.Name);
+        Assert.Equal(new Vector2(image.Sprite.Width, image.Sprite.Height), rt.Rect.Size);
+
+        using var log = Log.Capture();
+        ToolMgr.SetSprite(image, "Nope", "UI", false);
+        Assert.Null(image.Sprite);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == "setsprite is nullUI/Nope");
+        ToolMgr.SetSprite(null, "Success", "UI", false);
+    }
 }
