@@ -6,6 +6,7 @@ public static class GameBoot
     public static void Boot(GameOptions options)
     {
         GameOptions.Current = options;
+        Effects.Register();
         switch (options.Scene)
         {
             case "ragdoll":
@@ -13,6 +14,9 @@ public static class GameBoot
                 return;
             case "stress":
                 StressReport.Begin(TestScenes.BuildStressScene(options.Ragdolls));
+                return;
+            case "effects":
+                EffectsScene.Build(options.Effect);
                 return;
         }
 

@@ -12,7 +12,8 @@ public sealed class GameOptions
           --frames N          run N frames, then exit 0
           --screenshot FILE   write a PNG of the last frame (window only; needs --frames)
           --data-dir DIR      keep saved progress in DIR instead of the user data folder
-          --scene NAME        start a test scene instead of the game: ragdoll, stress
+          --scene NAME        start a test scene instead of the game: ragdoll, stress, effects
+          --effect NAME       in the effects scene, show only this effect (Fx_hit, Smoke, ...)
           --ragdolls N        number of bodies in the stress scene (default 50)
           --level N           start at level template N (1-15) without changing saved progress
           --help              show this text
@@ -27,6 +28,8 @@ public sealed class GameOptions
     public string? DataDir { get; private set; }
 
     public string? Scene { get; private set; }
+
+    public string? Effect { get; private set; }
 
     public int Ragdolls { get; private set; } = 50;
 
@@ -95,9 +98,9 @@ public sealed class GameOptions
                     break;
                 case "--scene":
                     o.Scene = Next();
-                    if (o.Scene is not ("ragdoll" or "stress"))
+                    if (o.Scene is not ("ragdoll" or "stress" or "effects"))
                     {
-                        error = "--scene must be one of: ragdoll, stress";
+                        error = "--scene must be one of: ragdoll, stress, effects";
                         return null;
                     }
 
@@ -119,6 +122,15 @@ public sealed class GameOptions
                     }
 
                     o.Level = l;
+                    break;
+                case "--effect":
+                    o.Effect = Next();
+                    if (!Enum.TryParse<ParticleType>(o.Effect, ignoreCase: false, out var fx) || fx == ParticleType.None || !Enum.IsDefined(fx))
+                    {
+                        error = "--effect needs an effect name: " + string.Join(", ", Enum.GetNames<ParticleType>().Skip(1));
+                        return null;
+                    }
+
                     break;
                 case "--help" or "-h":
                     o.Help = true;

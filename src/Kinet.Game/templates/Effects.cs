@@ -38,11 +38,11 @@ public static class Effects
     {
         var root = Template.Root(nameof(ParticleType.Fx_hit));
         var sparks = Emitter(root, 0.1f, new MinMax(0.25f, 0.45f));
-        sparks.Bursts = new[] { new Burst(0f, 16, 22) };
+        sparks.Bursts = new[] { new Burst(0f, 20, 26) };
         sparks.Shape = EmitShape.Sphere;
         sparks.ShapeRadius = 0.05f;
-        sparks.StartSpeed = new MinMax(4f, 9f);
-        sparks.StartSize = new MinMax(0.06f, 0.1f);
+        sparks.StartSpeed = new MinMax(6f, 12f);
+        sparks.StartSize = new MinMax(0.14f, 0.2f);
         sparks.StartColor = new ColorRange(Rgb(255, 236, 150), Rgb(255, 140, 40));
         sparks.ColorOverLifetime = new Gradient3(Color.White, Rgb(255, 170, 80), Rgb(255, 60, 20, 0f));
         sparks.GravityModifier = 1.2f;
@@ -55,7 +55,7 @@ public static class Effects
         flash.Bursts = new[] { new Burst(0f, 1) };
         flash.Shape = EmitShape.Point;
         flash.StartSpeed = 0f;
-        flash.StartSize = 1.3f;
+        flash.StartSize = 2.4f;
         flash.StartColor = Rgb(255, 250, 225);
         flash.SizeOverLifetime = new Curve3(0.5f, 1f, 1.2f);
         flash.ColorOverLifetime = new Gradient3(Color.White, Color.White.WithAlpha(0.5f), Color.White.WithAlpha(0f));
@@ -64,7 +64,7 @@ public static class Effects
         star.Bursts = new[] { new Burst(0f, 1) };
         star.Shape = EmitShape.Point;
         star.StartSpeed = 0f;
-        star.StartSize = 1.1f;
+        star.StartSize = 2.2f;
         star.StartRotation = new MinMax(0f, 90f);
         star.StartColor = Rgb(255, 210, 110);
         star.Texture = ParticleTexture.Star;
@@ -74,8 +74,8 @@ public static class Effects
         dust.Bursts = new[] { new Burst(0f, 5) };
         dust.Shape = EmitShape.Sphere;
         dust.ShapeRadius = 0.1f;
-        dust.StartSpeed = new MinMax(0.5f, 1.2f);
-        dust.StartSize = new MinMax(0.25f, 0.4f);
+        dust.StartSpeed = new MinMax(1f, 2.2f);
+        dust.StartSize = new MinMax(0.5f, 0.8f);
         dust.StartColor = Rgb(235, 225, 205, 0.55f);
         dust.SizeOverLifetime = new Curve3(0.6f, 1f, 1.4f);
         dust.Blend = ParticleBlend.Alpha;
@@ -100,7 +100,7 @@ public static class Effects
         streaks.RenderMode = ParticleRenderMode.Stretched;
         streaks.StretchScale = 0.07f;
         streaks.Drag = 2.5f;
-        root.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        streaks.ShapeOffset = new Vector3(0f, 0.6f, 0f);
 
         var ring = Layer(root, "Ring", 0.1f, new MinMax(0.5f));
         ring.Bursts = new[] { new Burst(0f, 1), new Burst(0.08f, 1) };
@@ -112,7 +112,7 @@ public static class Effects
         ring.RenderMode = ParticleRenderMode.Horizontal;
         ring.SizeOverLifetime = new Curve3(0.1f, 0.75f, 1f);
         ring.ColorOverLifetime = new Gradient3(Color.White, Color.White.WithAlpha(0.7f), Color.White.WithAlpha(0f));
-        ring.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
 
         var glow = Layer(root, "Glow", 0.05f, new MinMax(0.35f));
         glow.Bursts = new[] { new Burst(0f, 1) };
@@ -121,6 +121,8 @@ public static class Effects
         glow.StartSize = 3.2f;
         glow.StartColor = Rgb(90, 190, 255, 0.8f);
         glow.SizeOverLifetime = new Curve3(0.5f, 1f, 1.1f);
+        glow.RenderMode = ParticleRenderMode.Horizontal;
+        glow.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
 
         var sparkle = Layer(root, "Sparkle", 0.4f, new MinMax(0.3f, 0.5f));
         sparkle.Rate = 40f;
@@ -133,6 +135,7 @@ public static class Effects
         sparkle.StartColor = Rgb(220, 250, 255);
         sparkle.Texture = ParticleTexture.Star;
         sparkle.SizeOverLifetime = new Curve3(0.2f, 1f, 0f);
+        sparkle.ShapeOffset = new Vector3(0f, 0.7f, 0f);
         return root;
     }
 
@@ -203,7 +206,7 @@ public static class Effects
         dust.Blend = ParticleBlend.Alpha;
         dust.Drag = 2.5f;
         dust.GravityModifier = -0.05f;
-        root.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
+        dust.ShapeOffset = new Vector3(0f, 0.7f, 0f);
 
         var wave = Layer(root, "Wave", 0.1f, new MinMax(0.55f));
         wave.Bursts = new[] { new Burst(0f, 1) };
@@ -214,6 +217,7 @@ public static class Effects
         wave.Texture = ParticleTexture.Ring;
         wave.RenderMode = ParticleRenderMode.Horizontal;
         wave.SizeOverLifetime = new Curve3(0.1f, 0.8f, 1f);
+        wave.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
 
         var flash = Layer(root, "Flash", 0.05f, new MinMax(0.3f));
         flash.Bursts = new[] { new Burst(0f, 1) };
@@ -223,6 +227,7 @@ public static class Effects
         flash.StartColor = Rgb(255, 220, 120);
         flash.RenderMode = ParticleRenderMode.Horizontal;
         flash.SizeOverLifetime = new Curve3(0.4f, 1f, 1.1f);
+        flash.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
 
         var rocks = Layer(root, "Rocks", 0.05f, new MinMax(0.6f, 0.9f));
         rocks.Bursts = new[] { new Burst(0f, 18, 24) };
@@ -234,7 +239,10 @@ public static class Effects
         rocks.StartColor = new ColorRange(Rgb(120, 95, 70), Rgb(90, 70, 50));
         rocks.ColorOverLifetime = new Gradient3(Color.White, Color.White, Color.White.WithAlpha(0f));
         rocks.GravityModifier = 2f;
-        rocks.Texture = ParticleTexture.Dot;
+        rocks.Texture = ParticleTexture.Flake;
+        rocks.StartRotation = new MinMax(0f, 360f);
+        rocks.RotationSpeed = new MinMax(-360f, 360f);
+        rocks.ShapeOffset = new Vector3(0f, 0.2f, 0f);
         rocks.Blend = ParticleBlend.Alpha;
 
         var sparks = Layer(root, "Sparks", 0.05f, new MinMax(0.3f, 0.5f));
@@ -260,14 +268,14 @@ public static class Effects
         confetti.ShapeRadius = 0.5f;
         confetti.ConeAngle = 35f;
         confetti.StartSpeed = new MinMax(6f, 11f);
-        confetti.StartSize = new MinMax(0.16f, 0.26f);
+        confetti.StartSize = new MinMax(0.22f, 0.34f);
         confetti.StartRotation = new MinMax(0f, 360f);
         confetti.RotationSpeed = new MinMax(-400f, 400f);
         confetti.StartColor = new ColorRange(Rgb(255, 70, 90), Rgb(60, 200, 255));
         confetti.ColorOverLifetime = new Gradient3(Color.White, Color.White, Color.White.WithAlpha(0f));
         confetti.GravityModifier = 0.35f;
         confetti.Drag = 1.4f;
-        confetti.Texture = ParticleTexture.Dot;
+        confetti.Texture = ParticleTexture.Flake;
         confetti.Blend = ParticleBlend.Alpha;
         confetti.MaxParticles = 400;
 
@@ -277,13 +285,13 @@ public static class Effects
         confetti2.ShapeRadius = 0.5f;
         confetti2.ConeAngle = 40f;
         confetti2.StartSpeed = new MinMax(5f, 10f);
-        confetti2.StartSize = new MinMax(0.14f, 0.24f);
         confetti2.StartRotation = new MinMax(0f, 360f);
         confetti2.StartColor = new ColorRange(Rgb(255, 220, 60), Rgb(120, 240, 110));
         confetti2.ColorOverLifetime = new Gradient3(Color.White, Color.White, Color.White.WithAlpha(0f));
         confetti2.GravityModifier = 0.35f;
         confetti2.Drag = 1.4f;
         confetti2.Texture = ParticleTexture.Dot;
+        confetti2.StartSize = new MinMax(0.12f, 0.2f);
         confetti2.Blend = ParticleBlend.Alpha;
 
         var stars = Layer(root, "Stars", 1.2f, new MinMax(0.5f, 0.9f));
@@ -307,7 +315,7 @@ public static class Effects
         glow.StartSize = 5f;
         glow.StartColor = Rgb(255, 220, 120, 0.7f);
         glow.SizeOverLifetime = new Curve3(0.3f, 1f, 1.2f);
-        glow.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        glow.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
         return root;
     }
 
@@ -316,16 +324,17 @@ public static class Effects
     {
         var root = Template.Root(nameof(ParticleType.Smoke));
         var puffs = Emitter(root, 0.6f, new MinMax(1.2f, 2f));
-        puffs.Rate = 22f;
+        puffs.Rate = 30f;
         puffs.Bursts = new[] { new Burst(0f, 8) };
         puffs.Shape = EmitShape.Hemisphere;
-        puffs.ShapeRadius = 0.4f;
+        puffs.ShapeRadius = 0.6f;
         puffs.StartSpeed = new MinMax(0.3f, 0.9f);
-        puffs.StartSize = new MinMax(0.7f, 1.1f);
+        puffs.StartSize = new MinMax(1.5f, 2.2f);
+        puffs.ShapeOffset = new Vector3(0f, 0.6f, 0f);
         puffs.StartRotation = new MinMax(0f, 360f);
         puffs.RotationSpeed = new MinMax(-30f, 30f);
-        puffs.StartColor = new ColorRange(Rgb(150, 150, 155, 0.75f), Rgb(95, 95, 100, 0.7f));
-        puffs.ColorOverLifetime = new Gradient3(Color.White.WithAlpha(0.6f), Color.White.WithAlpha(0.8f), Color.White.WithAlpha(0f));
+        puffs.StartColor = new ColorRange(Rgb(175, 175, 180, 0.9f), Rgb(105, 105, 112, 0.85f));
+        puffs.ColorOverLifetime = new Gradient3(Color.White.WithAlpha(0.85f), Color.White.WithAlpha(0.7f), Color.White.WithAlpha(0f));
         puffs.SizeOverLifetime = new Curve3(0.5f, 1.1f, 1.7f);
         puffs.GravityModifier = -0.08f;
         puffs.Drag = 0.6f;
@@ -336,8 +345,9 @@ public static class Effects
         wisps.Shape = EmitShape.Hemisphere;
         wisps.ShapeRadius = 0.3f;
         wisps.StartSpeed = new MinMax(0.8f, 1.6f);
-        wisps.StartSize = new MinMax(0.35f, 0.55f);
-        wisps.StartColor = Rgb(200, 200, 205, 0.5f);
+        wisps.StartSize = new MinMax(0.8f, 1.2f);
+        wisps.ShapeOffset = new Vector3(0f, 0.6f, 0f);
+        wisps.StartColor = Rgb(215, 215, 220, 0.7f);
         wisps.SizeOverLifetime = new Curve3(0.6f, 1f, 1.5f);
         wisps.GravityModifier = -0.1f;
         wisps.Blend = ParticleBlend.Alpha;

@@ -9,7 +9,7 @@ public sealed class ProgramTests
     [InlineData(new[] { "--frames" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--level", "16" }, "--level needs a whole number from 1 to 15")]
-    [InlineData(new[] { "--scene", "nowhere" }, "--scene must be one of: ragdoll, stress")]
+    [InlineData(new[] { "--scene", "nowhere" }, "--scene must be one of: ragdoll, stress, effects")]
     public void BadCommandLines_AreRefusedWithAClearMessage(string[] args, string message)
     {
         Assert.Null(GameOptions.Parse(args, out var error));

@@ -223,6 +223,8 @@ internal static class ParticleRenderer
                     return MathF.Min(1f, cross + core) * MathF.Max(0f, 1f - r * 0.9f);
                 }
 
+            case ParticleTexture.Flake:
+                return Math.Clamp((1f - MathF.Abs(u)) / 0.12f, 0f, 1f) * Math.Clamp((0.6f - MathF.Abs(v)) / 0.1f, 0f, 1f);
             default:
                 {
                     var fall = MathF.Max(0f, 1f - r);

@@ -56,6 +56,9 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawer
 
     public EmitShape Shape = EmitShape.Sphere;
 
+    /// <summary>Centre of the emission shape in the emitter's local space.</summary>
+    public Vector3 ShapeOffset;
+
     public float ShapeRadius = 0.1f;
 
     /// <summary>Half-angle in degrees of a cone shape.</summary>
@@ -318,7 +321,7 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawer
         var (offset, dir) = SampleShape();
         particles[count++] = new Particle
         {
-            Position = origin + Vector3.Transform(offset, rot),
+            Position = origin + Vector3.Transform(offset + ShapeOffset, rot),
             Velocity = Vector3.Transform(dir, rot) * StartSpeed.Pick(),
             Life = MathF.Max(0.01f, StartLifetime.Pick()),
             Size = StartSize.Pick(),

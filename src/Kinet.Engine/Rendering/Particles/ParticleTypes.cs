@@ -175,6 +175,9 @@ public enum ParticleTexture
 
     /// <summary>A soft four-pointed star.</summary>
     Star,
+
+    /// <summary>A small rectangle (confetti, chips).</summary>
+    Flake,
 }
 
 public enum ParticleSpace
