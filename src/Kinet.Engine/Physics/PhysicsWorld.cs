@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly TriggerFilter _narrowPhase = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private bool _bodiesSorted = true;
+    private int _nextSequence;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -82,7 +83,17 @@ public sealed partial class PhysicsWorld : IDisposable
 
         if (!_bodiesSorted)
         {
-            _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            // Parents before children, one hierarchy after another: write-back order and memory locality.
+            _bodies.Sort(static (a, b) =>
+            {
+                int c = a.Hierarchy.CompareTo(b.Hierarchy);
+                if (c == 0)
+                {
+                    c = a.Depth.CompareTo(b.Depth);
+                }
+
+                return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            });
             _bodiesSorted = true;
         }
 
@@ -250,6 +261,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         body.Orientation = rotation;
         body.Position = position + Vector3.Transform(rb.LocalCenterOfMass, rotation);
+        PlaceInHierarchy(rb);
         rb.LastGoodPosition = position;
         rb.LastGoodRotation = rotation;
         transform.HasChanged = false;
@@ -267,7 +279,8 @@ public sealed partial class PhysicsWorld : IDisposable
         body.BeginCollide += _onBeginCollide;
         rb.World = this;
         rb.Body = body;
-        rb.Depth = DepthOf(rb.Transform);
+        rb.Sequence = _nextSequence++;
+        PlaceInHierarchy(rb);
         rb.ApplyStoredState(body);
         _bodies.Add(rb);
         _bodiesSorted = false;
@@ -607,15 +620,24 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private static int DepthOf(Transform transform)
+    /// <summary>Records where the body sits in its hierarchy; re-sorts the bodies when that changed.</summary>
+    private void PlaceInHierarchy(Rigidbody rb)
     {
         int depth = 0;
-        for (var t = transform.Parent; t is not null; t = t.Parent)
+        var root = rb.Transform;
+        while (root.Parent is { } parent)
         {
+            root = parent;
             depth++;
         }
 
-        return depth;
+        int hierarchy = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(root);
+        if (depth != rb.Depth || hierarchy != rb.Hierarchy)
+        {
+            rb.Depth = depth;
+            rb.Hierarchy = hierarchy;
+            _bodiesSorted = false;
+        }
     }
 
     internal static Vector3 LossyScale(Transform transform)

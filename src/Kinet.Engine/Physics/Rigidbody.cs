@@ -91,7 +91,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    internal int Depth { get; set; }
+    internal int Depth { get; set; } = -1;
+
+    internal int Hierarchy { get; set; }
+
+    internal int Sequence { get; set; }
 
     internal bool HasMoveTarget { get; set; }
 

@@ -78,6 +78,41 @@ public sealed class BodyAndContactTests : IDisposable
     }
 
     [Fact]
+    public void NestedBodies_WriteBackParentsFirst_SoEveryTransformMatchesItsBody()
+    {
+        PhysicsScene.Ground();
+        var root = new GameObject("Root");
+        var objects = new List<GameObject>();
+        var parent = root.Transform;
+        for (int i = 0; i < 4; i++)
+        {
+            var go = new GameObject($"Part{i}");
+            go.Transform.SetParent(parent, false);
+            go.Transform.Position = new Vector3(0.3f * i, 2f + 0.4f * i, 0f);
+            go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f * i);
+            go.AddComponent<SphereCollider>().Radius = 0.15f;
+            parent = go.Transform;
+            objects.Add(go);
+        }
+
+        // Bodies added deepest first still write back in hierarchy order.
+        objects.Reverse();
+        var parts = objects.Select(go => go.AddComponent<Rigidbody>()).ToList();
+
+        for (int step = 0; step < 60; step++)
+        {
+            _scene.Steps(1);
+            foreach (var rb in parts)
+            {
+                Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 1e-4f, $"{rb.GameObject.Name} off at step {step}");
+                Assert.False(rb.Transform.HasChanged);
+            }
+        }
+
+        Assert.All(parts, rb => Assert.InRange(rb.Transform.Position.Y, 0.1f, 0.2f));
+    }
+
+    [Fact]
     public void KinematicBody_IsNotPushedByAHit_ButPushesDynamicBodies()
     {
         Physics.Gravity = Vector3.Zero;
