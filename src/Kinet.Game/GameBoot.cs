@@ -21,6 +21,7 @@ public static class GameBoot
         }
 
         WindowTemplates.Register();
+        LevelMgr.Instance.StartTemplateOverride = options.Level;
         StartScene.Build();
     }
 

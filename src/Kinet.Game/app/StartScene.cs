@@ -15,8 +15,8 @@ public static class StartScene
         c.FieldOfView = 55f;
         c.BackgroundColor = new Color(0.55f, 0.72f, 0.88f);
         c.CullingMask = ~(1 << LayerMask.NameToLayer("CreateArea"));
-        cam.Transform.Position = new Vector3(0f, 15f, -11f);
-        cam.Transform.Rotation = Quat.Euler(52f, 0f, 0f);
+        cam.Transform.Position = new Vector3(0f, 16.5f, -11.5f);
+        cam.Transform.Rotation = Quat.Euler(50f, 0f, 0f);
 
         var ui = new GameObject("UICamera") { Tag = "UICamera" };
         var uc = ui.AddComponent<Camera>();

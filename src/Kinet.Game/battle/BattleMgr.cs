@@ -1,16 +1,84 @@
+using System.Collections;
+
 namespace Kinet.Game;
 
-/// <summary>Holds the battle state the main loop is gated by.</summary>
+/// <summary>Holds the battle state the main loop is gated by; on a win or a loss it stops the frame step
+/// at once and shows the result screen after a short delay, letting the physics play on meanwhile.</summary>
 public sealed class BattleMgr : Singleton<BattleMgr>
 {
     public BattleState state = BattleState.Wait;
 
     public void Init()
     {
+        InitMsg();
+    }
+
+    public void InitMsg()
+    {
+        Send.RegisterMsg(SendType.GameWin, OnGameWin);
+        Send.RegisterMsg(SendType.GameLoss, OnGameLoss);
+        Send.RegisterMsg(SendType.RestartGame, OnRestartGame);
+    }
+
+    public void Clear()
+    {
+        ClearMsg();
+    }
+
+    public void ClearMsg()
+    {
+        Send.UnregisterMsg(SendType.GameWin, OnGameWin);
+        Send.UnregisterMsg(SendType.GameLoss, OnGameLoss);
+        Send.UnregisterMsg(SendType.RestartGame, OnRestartGame);
     }
 
     public void StartBattle()
     {
+        PlayerMgr.Instance.StartBattle();
+        EnemyMgr.Instance.StartBattle();
         state = BattleState.Game;
+    }
+
+    public void OnGameWin(object[] _objs)
+    {
+        if (state == BattleState.GameOver)
+        {
+            return;
+        }
+
+        state = BattleState.GameOver;
+        Send.SendMsg(SendType.AddLevel);
+        CoDelegator.RunRoutine(CoDelayWin(2.0f));
+    }
+
+    public void OnGameLoss(object[] _objs)
+    {
+        if (state == BattleState.GameOver)
+        {
+            return;
+        }
+
+        state = BattleState.GameOver;
+        CoDelegator.RunRoutine(CoDelayLoss(1.0f));
+    }
+
+    // The state stays GameOver through the restart and the main screen until the next StartBattle.
+    public void OnRestartGame(object[] _objs)
+    {
+    }
+
+    private IEnumerator CoDelayWin(float time)
+    {
+        yield return new WaitForSeconds(time);
+        GameStateMgr.Instance.SwitchState(GameState.GameOver);
+        GameOverWindow.Instance?.SetData(true);
+    }
+
+    private IEnumerator CoDelayLoss(float time)
+    {
+        AttributionMgr.Instance.Log_Event("Level_Failed", LevelMgr.Instance.LogLevel, "Level_Failed");
+        yield return new WaitForSeconds(time);
+        GameStateMgr.Instance.SwitchState(GameState.GameOver);
+        GameOverWindow.Instance?.SetData(false);
     }
 }

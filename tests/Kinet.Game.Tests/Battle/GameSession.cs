@@ -1,0 +1,58 @@
+namespace Kinet.Game.Tests.Battle;
+
+/// <summary>The real game booted headless on a fresh save folder, run until the main screen.</summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly List<(string Name, Dictionary<string, string> Values)> events = new();
+
+    public GameSession(int? level = null, Action? beforeBoot = null)
+    {
+        Prefs.Open(Dir);
+        beforeBoot?.Invoke();
+        Host = EngineHost.CreateHeadless();
+        AttributionSdk.EventSent += (name, values) => events.Add((name, new Dictionary<string, string>(values)));
+        var args = level is { } l ? new[] { "--headless", "--level", l.ToString(System.Globalization.CultureInfo.InvariantCulture) } : new[] { "--headless" };
+        GameBoot.Boot(GameOptions.Parse(args, out _)!);
+        for (var i = 0; i < 30 && GameStateMgr.Instance.curState != GameState.Main; i++)
+        {
+            Host.Frame();
+        }
+    }
+
+    public EngineHost Host { get; }
+
+    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "kinet-battle-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Analytics events as the SDK received them, "Name=value" for one-entry maps.</summary>
+    public IReadOnlyList<string> Events => events.Select(e => e.Name + "=" + string.Join(",", e.Values.Select(kv => kv.Key == e.Name ? kv.Value : kv.Key + ":" + kv.Value))).ToList();
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    public void Seconds(float s) => Host.RunSeconds(s);
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Host.Frame();
+        }
+
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Prefs.Reset();
+        if (Directory.Exists(Dir))
+        {
+            Directory.Delete(Dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,74 @@
+namespace Kinet.Game.Tests.Battle;
+
+[Collection("Engine")]
+public sealed class LevelTemplateTests
+{
+    public static TheoryData<int> Levels()
+    {
+        var d = new TheoryData<int>();
+        for (var n = 1; n <= LevelMgr.MaxLevel; n++)
+        {
+            d.Add(n);
+        }
+
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryArena_HoldsTheHeroAndEachEnemyOnItsGroundFloor(int level)
+    {
+        using var game = new GameSession(level: level);
+        var lm = LevelMgr.Instance;
+        var ground = LayerMask.NameToLayer("Ground");
+        var floor = lm.LevelGO!.GetComponentsInChildren<BoxCollider>().Where(c => c.GameObject.Layer == ground).ToList();
+        Assert.NotEmpty(floor);
+        Assert.NotEmpty(lm.EnemyPointList);
+        Assert.All(lm.EnemyPointList, p => Assert.NotEqual(EnemyWeaponType.None, p.GetEnemyType()));
+
+        // A ball dropped on every spawn point must come to rest on the floor: not on a prop, not through a hole.
+        var spots = lm.EnemyPointList.Select(p => p.Transform.Position).Append(lm.PlayerPointTR!.Position).ToList();
+        var balls = spots.Select(s =>
+        {
+            var go = new GameObject("probe") { Layer = LayerMask.NameToLayer("Enemy") };
+            go.Transform.Position = s + new Vector3(0, 1.5f, 0);
+            go.AddComponent<SphereCollider>().Radius = 0.3f;
+            go.AddComponent<Rigidbody>().Mass = 5f;
+            return go;
+        }).ToList();
+        game.Seconds(1.5f);
+
+        for (var i = 0; i < spots.Count; i++)
+        {
+            var p = balls[i].Transform.Position;
+            Assert.InRange(p.Y, 0.2f, 0.4f);
+            Assert.InRange(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(spots[i].X, spots[i].Z)), 0f, 0.3f);
+        }
+    }
+
+    [Fact]
+    public void TheEnemyMix_GrowsFromTwoBrawlersToEveryKindWithTheBoss()
+    {
+        var kinds = new List<EnemyWeaponType[]>();
+        for (var n = 1; n <= LevelMgr.MaxLevel; n++)
+        {
+            var t = Resources.Load<GameObject>($"Prefab/Level/Level_{n}")!;
+            kinds.Add(t.Transform.Find("EnemyRoot")!.GameObject.GetComponentsInChildren<EnemyCreate>(true).Select(e => e.GetEnemyType()).ToArray());
+        }
+
+        Assert.Equal(2, kinds[0].Length);
+        Assert.All(kinds[0], k => Assert.True(k is EnemyWeaponType.BaseBall or EnemyWeaponType.Plunger));
+        Assert.Equal(Enum.GetValues<EnemyWeaponType>().Where(k => k != EnemyWeaponType.None).Order(), kinds[^1].Distinct().Order());
+        Assert.Equal(kinds.Max(k => k.Length), kinds[^1].Length);
+        Assert.True(kinds.Take(5).Average(k => k.Length) < kinds.Skip(10).Average(k => k.Length));
+    }
+
+    [Fact]
+    public void SpawnRoot_HasThePointsThatLetEnemiesSpawn()
+    {
+        using var game = new GameSession();
+        Assert.NotNull(EnemyMgr.Instance.spawnRoot);
+        Assert.True(EnemyMgr.Instance.spawnRoot!.ChildCount > 0);
+        Assert.Equal(EnemyMgr.Instance.spawnRoot.ChildCount, EnemyMgr.Instance.SpawnPointList.Count);
+    }
+}
