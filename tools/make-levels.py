@@ -231,7 +231,7 @@ def floor(theme, hw, z0, z1):
     tiles.append(node("CentreRing", pos=(0, 0.02, cz), components=[renderer("Cylinder", (4.2, 0.02, 4.2), theme["trim"])]))
     tiles.append(node("CentreDisc", pos=(0, 0.035, cz), components=[renderer("Cylinder", (3.6, 0.02, 3.6), theme["floorA"])]))
     return node("Floor", pos=(0, 0, 0), layer="Ground", components=[
-        renderer("Cube", (2 * hw + 0.2, FLOOR_DEPTH - 0.02, length + 0.2), theme["grout"], offset=(0, -FLOOR_DEPTH / 2 - 0.01, cz)),
+        renderer("Cube", (2 * hw + 0.2, FLOOR_DEPTH - 0.03, length + 0.2), theme["grout"], offset=(0, -FLOOR_DEPTH / 2 - 0.015, cz)),
         box_collider((2 * hw, FLOOR_DEPTH, length), center=(0, -FLOOR_DEPTH / 2, cz), friction=0.8)], children=tiles)
 
 
@@ -273,13 +273,13 @@ def walls(theme, hw, z0, z1, sides, side_h=1.0, back_h=1.6, near_h=0.5):
 def moat(theme, hw, z0, z1, color, unlit=True):
     """A flat surround (water, lava, void) just above the outer ground, under the arena's edges."""
     cz = (z0 + z1) / 2
-    return node("Moat", pos=(0, -0.03, cz), components=[renderer("Cube", (2 * hw + 7, 0.02, z1 - z0 + 7), color, unlit=unlit)])
+    return node("Moat", pos=(0, -0.035, cz), components=[renderer("Cube", (2 * hw + 7, 0.01, z1 - z0 + 7), color, unlit=unlit)])
 
 
 def apron(theme, hw, z0, z1):
     """The ground right around the arena, so every level has its own surroundings."""
     cz = (z0 + z1) / 2
-    return node("Apron", pos=(0, -0.035, cz + 4), components=[renderer("Cube", (2 * hw + 26, 0.02, z1 - z0 + 30), theme["apron"])])
+    return node("Apron", pos=(0, -0.045, cz + 4), components=[renderer("Cube", (2 * hw + 26, 0.01, z1 - z0 + 30), theme["apron"])])
 
 
 # ---------------------------------------------------------------- spawn points
@@ -405,7 +405,7 @@ def levels():
                  props=[barrel("BarrelA", (-4.3, 3.0), "#4A90C2"), rock("RockA", (4.2, 8.5), "#B9A98A"),
                         crate("Crate", (-3.8, 10.5), "#C99A5B", yaw=35)],
                  scenery=scatter(rng, 9, 6, -5, 13, lambda i, p: palm(f"Palm{i}", p, lean=6 + (i % 3) * 4))
-                 + [node("Sea", pos=(0, -0.02, 26), components=[renderer("Cube", (60, 0.02, 14), "#3FA7D6", unlit=True)])]
+                 + [node("Sea", pos=(0, -0.035, 26), components=[renderer("Cube", (60, 0.01, 14), "#3FA7D6", unlit=True)])]
                  + [spinner("Pinwheel", (-5.5, 16.0), "#FF6B6B", 120)],
                  side_h=0.8, back_h=1.2)
 
@@ -440,7 +440,7 @@ def levels():
     L[6] = arena(6, "harbor", 6, -5, 13, {"back"}, ["Shield", "BaseBall", "Plunger", "Gun", "BaseBall"],
                  props=[crate("ContainerA", (-4.0, 9.0), "#D6452F", s=1.4, yaw=5), crate("ContainerB", (4.1, 3.5), "#2F7FD6", s=1.2, yaw=-8),
                         cone("ConeA", (-4.5, 2.0)), cone("ConeB", (4.6, 10.8))],
-                 scenery=[node("Water", pos=(0, -0.03, 4), components=[renderer("Cube", (60, 0.02, 60), "#2B7BB9", unlit=True)])]
+                 scenery=[node("Water", pos=(0, -0.035, 4), components=[renderer("Cube", (60, 0.01, 60), "#2B7BB9", unlit=True)])]
                  + [lamp(f"Lamp{i}", (x, 14.5), "#3A3F45", "#FFE8A3") for i, x in enumerate((-5.5, 5.5))]
                  + [crate(f"Stack{i}", (x, 16.5), c, s=1.6) for i, (x, c) in enumerate([(-3, "#D6A02F"), (-1.2, "#2FA36B"), (1.8, "#D6452F")])],
                  moat_color="#2B7BB9", back_h=1.4)
