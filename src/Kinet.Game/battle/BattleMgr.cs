@@ -71,6 +71,7 @@ public sealed class BattleMgr : Singleton<BattleMgr>
     {
         yield return new WaitForSeconds(time);
         GameStateMgr.Instance.SwitchState(GameState.GameOver);
+        GameOverWindow.Instance?.SetData(true);
     }
 
     private IEnumerator CoDelayLoss(float time)
@@ -78,5 +79,6 @@ public sealed class BattleMgr : Singleton<BattleMgr>
         AttributionMgr.Instance.Log_Event("Level_Failed", LevelMgr.Instance.LogLevel, "Level_Failed");
         yield return new WaitForSeconds(time);
         GameStateMgr.Instance.SwitchState(GameState.GameOver);
+        GameOverWindow.Instance?.SetData(false);
     }
 }

@@ -46,6 +46,19 @@ internal sealed class GameSession : IDisposable
         return condition();
     }
 
+    /// <summary>A press and release at the centre of a UI element, through the pointer as a player would.</summary>
+    public void Click(Transform element)
+    {
+        var rect = element.GameObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException(element.Name + " is not a UI element");
+        var at = rect.GetScreenRect().Center;
+        Input.Simulated.MousePosition = at;
+        Host.Frame();
+        Input.Simulated.MouseButtons[0] = true;
+        Host.Frame();
+        Input.Simulated.MouseButtons[0] = false;
+        Host.Frame();
+    }
+
     public void Dispose()
     {
         Host.Dispose();
