@@ -8,6 +8,7 @@ namespace Kinet.Engine;
 public static class EventSystem
 {
     private static readonly List<UiElement> scratch = new();
+    private static readonly List<Graphic> hitBuffer = new();
     private static PointerEventData? press;
     private static GameObject? pressHandler;
     private static GameObject? clickHandler;
@@ -33,6 +34,22 @@ public static class EventSystem
     public static List<Graphic> RaycastAll(Vector2 screenPosition)
     {
         var hits = new List<Graphic>();
+        Raycast(screenPosition, hits, firstOnly: false);
+        return hits;
+    }
+
+    /// <summary>The object of the topmost raycast-target graphic under a screen position, or null.</summary>
+    public static GameObject? RaycastTopmost(Vector2 screenPosition)
+    {
+        hitBuffer.Clear();
+        Raycast(screenPosition, hitBuffer, firstOnly: true);
+        var top = hitBuffer.Count > 0 ? hitBuffer[0].GameObject : null;
+        hitBuffer.Clear();
+        return top;
+    }
+
+    private static void Raycast(Vector2 screenPosition, List<Graphic> hits, bool firstOnly)
+    {
         var canvases = Canvas.Active;
         for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
@@ -52,19 +69,16 @@ public static class EventSystem
                 if (e.Graphic.HitTest(screen, screenPosition))
                 {
                     hits.Add(e.Graphic);
+                    if (firstOnly)
+                    {
+                        scratch.Clear();
+                        return;
+                    }
                 }
             }
         }
 
         scratch.Clear();
-        return hits;
-    }
-
-    /// <summary>The object of the topmost raycast-target graphic under a screen position, or null.</summary>
-    public static GameObject? RaycastTopmost(Vector2 screenPosition)
-    {
-        var hits = RaycastAll(screenPosition);
-        return hits.Count > 0 ? hits[0].GameObject : null;
     }
 
     /// <summary>The nearest object from <paramref name="start"/> upward with an enabled handler of type T.</summary>

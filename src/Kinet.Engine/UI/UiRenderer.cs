@@ -78,9 +78,9 @@ internal sealed class UiRenderer : IOverlayDrawer
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
 
-        foreach (var g in go.GetComponents<Graphic>())
+        foreach (var c in go.Components)
         {
-            if (g.Enabled)
+            if (c is Graphic { IsDestroyed: false, Enabled: true } g)
             {
                 into.Add(new UiElement(g, frame, alpha, blocks));
             }
