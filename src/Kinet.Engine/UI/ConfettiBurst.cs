@@ -15,7 +15,7 @@ public sealed class ConfettiBurst : Graphic
 
     public ConfettiBurst() => RaycastTarget = false;
 
-    public int Count { get; set; } = 90;
+    public int Count { get; set; } = 120;
 
     /// <summary>Fall speed in element heights per second.</summary>
     public float FallSpeed { get; set; } = 0.28f;
@@ -58,7 +58,7 @@ public sealed class ConfettiBurst : Graphic
     internal override void Draw(in UiDrawArgs args)
     {
         var r = args.ScreenRect;
-        var unit = 14f * args.PixelsPerUnit;
+        var unit = 24f * args.PixelsPerUnit;
         foreach (var p in pieces)
         {
             if (p.Y > 1.05f)
