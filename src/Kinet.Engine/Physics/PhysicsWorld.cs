@@ -111,14 +111,24 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
+        bool movedStatic = false;
         for (int i = 0; i < _staticColliders.Count; i++)
         {
             var collider = _staticColliders[i];
             if (collider.Transform.HasChanged && collider.StaticBody is { } body)
             {
                 body.Position = collider.Transform.Position;
-                body.Orientation = collider.Transform.Rotation;
-                collider.Transform.HasChanged = false;
+                body.Orientation = Quaternion.Normalize(collider.Transform.Rotation);
+                movedStatic = true;
+            }
+        }
+
+        // Cleared only now: several static colliders may share one transform.
+        if (movedStatic)
+        {
+            for (int i = 0; i < _staticColliders.Count; i++)
+            {
+                _staticColliders[i].Transform.HasChanged = false;
             }
         }
 

@@ -59,6 +59,25 @@ public sealed class QueryAndTriggerTests : IDisposable
     }
 
     [Fact]
+    public void MovedStaticObject_IsFoundWhereItWasMoved_WithAllItsColliders()
+    {
+        var wall = PhysicsScene.StaticBox("Wall", new Vector3(0f, 0f, 3f), Vector3.One);
+        var knob = wall.GameObject.AddComponent<SphereCollider>();
+        knob.Center = new Vector3(0f, 2f, 0f);
+        knob.Radius = 0.25f;
+        _scene.Steps(1);
+
+        wall.Transform.Position = new Vector3(0f, 0f, 6f);
+        _scene.Steps(1);
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f, Physics.AllLayers));
+        Assert.Equal(5.5f, hit.Distance, 3);
+        Assert.True(Physics.Raycast(new Vector3(0f, 2f, 0f), Vector3.UnitZ, out hit, 20f, Physics.AllLayers));
+        Assert.Same(knob, hit.Collider);
+        Assert.Equal(5.75f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void OverlapSphere_FindsExactlyTheMaskedCollidersInside()
     {
         Physics.Gravity = Vector3.Zero;
