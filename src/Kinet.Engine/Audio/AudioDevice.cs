@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Kinet.Engine;
@@ -28,6 +29,9 @@ public static class AudioDevice
         }
     }
 
+    /// <summary>Opens the device now rather than on the first sound (windowed runs only); false when silent.</summary>
+    public static bool Open() => IsReady;
+
     /// <summary>Raised whenever a source starts a clip (also when silent), with the source and the clip.</summary>
     public static event Action<AudioSource, AudioClip>? ClipStarted;
 
@@ -48,6 +52,7 @@ public static class AudioDevice
 
         try
         {
+            QuietAlsa();
             Raylib.InitAudioDevice();
             ready = Raylib.IsAudioDeviceReady();
         }
@@ -60,6 +65,26 @@ public static class AudioDevice
         {
             Log.Warning("Audio: no audio device could be opened; the game runs without sound");
         }
+    }
+
+    // ALSA prints every failed probe to stderr while the device is searched for; the one warning above
+    // says it better. The handler is variadic in C; one that ignores its arguments is safe to hand over.
+    private static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var lib))
+        {
+            return;
+        }
+
+        if (NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set))
+        {
+            ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)set)(&IgnoreAlsaError);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int err, nint fmt)
+    {
     }
 
     /// <summary>A new voice for a clip (an alias of the clip's loaded sound), or null when silent.</summary>

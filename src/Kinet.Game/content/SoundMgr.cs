@@ -13,7 +13,11 @@ public sealed class SoundMgr : SingletonMonoBehavior<SoundMgr>
 
     public float playCD = 0.1f;
 
-    protected internal override void Start() => EnsureSources();
+    protected internal override void Start()
+    {
+        EnsureSources();
+        AudioDevice.Open();
+    }
 
     public void PlayMusic(string _name)
     {

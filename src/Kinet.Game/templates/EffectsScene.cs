@@ -41,6 +41,16 @@ public sealed class EffectShowcase : Behaviour
     public float firstAt = 0.1f;
     private float next;
 
+    private static string? SoundFor(ParticleType type) => type switch
+    {
+        ParticleType.Fx_hit => "hit",
+        ParticleType.Fx_skill_0 or ParticleType.Fx_skill_1 => "whoosh",
+        ParticleType.Fx_skill_2 => "knockdown",
+        ParticleType.Effect_Win => "win",
+        ParticleType.Fx_cannon => "cannon",
+        _ => null,
+    };
+
     protected internal override void Start() => next = firstAt;
 
     protected internal override void Update()
@@ -56,6 +66,11 @@ public sealed class EffectShowcase : Behaviour
             var x = (i - (types.Length - 1) * 0.5f) * spacing;
             var y = types[i] is ParticleType.Fx_hit or ParticleType.Fx_cannon ? 1f : 0f;
             ParticleMgr.Instance.CreateParticle(types[i], new Vector3(x, y, 0f));
+        }
+
+        if (types.Length == 1 && SoundFor(types[0]) is { } sound)
+        {
+            SoundMgr.Instance.PlaySound(sound);
         }
     }
 }
