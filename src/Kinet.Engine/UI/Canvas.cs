@@ -1,7 +1,7 @@
 namespace Kinet.Engine;
 
 /// <summary>A screen-space canvas drawn over the 3D view. Its units scale with the window so that the
-/// reference resolution (750 units wide, 1334 high) always fits: on a portrait 9:16 window the canvas is
+/// reference resolution (750 units wide, 1333⅓ high) always fits: on a portrait 9:16 window the canvas is
 /// exactly 750 units wide, on a wider or taller window it gains units in the free direction. Canvases
 /// stack in ascending <see cref="SortingOrder"/>, the earlier-enabled one below on ties; the topmost
 /// takes pointer hits first.</summary>
