@@ -87,7 +87,7 @@ def pillar(name, pos, color, h=3.0, d=0.9, cap=None):
     return node(name, pos=(pos[0], h / 2, pos[1]), components=[
         renderer("Cylinder", (d, h, d), color, shadow=True), capsule_collider(d / 2, h)], children=[
         node("Base", pos=(0, -h / 2 + 0.15, 0), components=[renderer("Cube", (d * 1.35, 0.3, d * 1.35), cap)]),
-        node("Cap", pos=(0, h / 2 - 0.12, 0), components=[renderer("Cube", (d * 1.3, 0.24, d * 1.3), cap)])])
+        node("Cap", pos=(0, h / 2 - 0.08, 0), components=[renderer("Cube", (d * 1.3, 0.24, d * 1.3), cap)])])
 
 
 def rock(name, pos, color, s=1.2):

@@ -71,4 +71,23 @@ public sealed class LevelTemplateTests
         Assert.True(EnemyMgr.Instance.spawnRoot!.ChildCount > 0);
         Assert.Equal(EnemyMgr.Instance.spawnRoot.ChildCount, EnemyMgr.Instance.SpawnPointList.Count);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(15)]
+    public void RagdollsStandOnEverySpawnPoint(int level)
+    {
+        using var game = new GameSession(level: level);
+        var lm = LevelMgr.Instance;
+        var hero = RagdollTemplate.Spawn("Hero", RagdollLook.Hero, lm.PlayerPointTR!.Position, lm.PlayerPointTR.Rotation);
+        var bodies = lm.EnemyPointList.Select((p, i) => RagdollTemplate.Spawn("Enemy" + i, RagdollLook.Enemy, p.Transform.Position, p.Transform.Rotation)).Prepend(hero).ToList();
+        foreach (var b in bodies)
+        {
+            b.useControls = false;
+        }
+
+        game.Seconds(3f);
+
+        Assert.All(bodies, b => Assert.True(TestScenes.IsStanding(b), b.Name + " fell"));
+    }
 }
