@@ -42,7 +42,7 @@ public abstract class BaseRefDataMgr<T> : Singleton<T>
         var loaded = false;
         try
         {
-            RefDataFiles.Load_RefData(RefBase.ShortName(typeof(TValue)), (name, text) =>
+            LocalAssetMgr.Instance.Load_RefData(RefBase.ShortName(typeof(TValue)), (name, text) =>
             {
                 try
                 {

@@ -8,6 +8,12 @@ namespace Kinet.Game;
 /// </summary>
 public static class D2TableMgr
 {
+    /// <summary>Parses a loaded table resource under its name; no resource gives an empty table.</summary>
+    public static OrderedDictionary<string, Dictionary<string, string>> LoadTable(TextAsset? tableText, int fieldLine, int contentLine) =>
+        tableText == null
+            ? new OrderedDictionary<string, Dictionary<string, string>>(StringComparer.Ordinal)
+            : LoadTableByText(tableText.Name, tableText.Text, fieldLine, contentLine);
+
     public static OrderedDictionary<string, Dictionary<string, string>> LoadTableByText(string tableName, string tableText, int fieldLine, int contentLine)
     {
         var table = new OrderedDictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);

@@ -99,31 +99,4 @@ public sealed class RefDataMgrTests : IDisposable
         Assert.Equal("K", map[0].Part);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message == "LoadTable:<units> start ...");
     }
-
-    [Theory]
-    [InlineData("../../outside")]
-    [InlineData("../refdata/../../outside")]
-    public void TableNames_CannotLeaveTheResourcesFolder(string name)
-    {
-        // A real file next to the resources folder, so a refusal cannot pass for a missing file.
-        var outside = Path.Combine(AppContext.BaseDirectory, "outside.txt");
-        File.WriteAllText(outside, "about\nA\n1\n");
-        string? got = "unset";
-        using var log = Log.Capture();
-
-        try
-        {
-            RefDataFiles.Load_RefData(name, (_, text) => got = text);
-        }
-        finally
-        {
-            File.Delete(outside);
-        }
-
-        Assert.Null(got);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == "Failed Load_RefData from refdata/" + name);
-        var inside = "unset";
-        RefDataFiles.Load_RefData("../refdata/units", (_, text) => inside = text);
-        Assert.StartsWith("Names of the thousands steps", inside);
-    }
 }

@@ -115,4 +115,16 @@ public sealed class TableParserTests
         Assert.Empty(Parse(""));
         Assert.Empty(Parse("\n\n\n"));
     }
+
+    [Fact]
+    public void LoadTable_OfNoResourceIsEmpty_AndOfAResourceUsesItsName()
+    {
+        using var log = Log.Capture();
+
+        Assert.Empty(D2TableMgr.LoadTable(null, 2, 3));
+        var table = D2TableMgr.LoadTable(new TextAsset("shop", "about\nA\tB\n1\tx\n1\ty\n"), 2, 3);
+
+        Assert.Equal("x", table["1"]["B"]);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.EndsWith("table:shop key:1 line:4", StringComparison.Ordinal));
+    }
 }
