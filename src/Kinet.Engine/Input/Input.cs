@@ -35,7 +35,8 @@ public static class Input
             Simulated.CopyTo(current);
         }
 
-        mouseDelta = current.MousePosition - previous.MousePosition;
+        mouseDelta = skipMouseDelta ? Vector2.Zero : current.MousePosition - previous.MousePosition;
+        skipMouseDelta = false;
         foreach (var name in AxisNames)
         {
             var raw = GetAxisRaw(name);
@@ -74,7 +75,13 @@ public static class Input
         Source = null;
     }
 
-    private static readonly string[] AxisNames = { "Horizontal", "Vertical" };
+    private static readonly string[] AxisNames = { "Horizontal", "Vertical", "Jump", "Fire1", "Fire2", "Fire3" };
+
+    private static bool skipMouseDelta;
+
+    /// <summary>Reports no mouse motion for the next frame: locking the pointer jumps it to the window
+    /// centre, which is not motion of the player's.</summary>
+    internal static void IgnoreNextMouseMotion() => skipMouseDelta = true;
 
     public static bool GetKey(KeyCode key) => current.Keys.Contains(key);
 
@@ -115,6 +122,7 @@ public static class Input
     {
         "Horizontal" => Dir(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow),
         "Vertical" => Dir(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow),
+        "Jump" or "Fire1" or "Fire2" or "Fire3" => GetButton(name) ? 1f : 0f,
         _ => GetAxis(name),
     };
 

@@ -10,6 +10,7 @@ internal static class PointerLock
         if (!Application.IsHeadless)
         {
             Raylib_cs.Raylib.DisableCursor();
+            Input.IgnoreNextMouseMotion();
         }
     }
 }

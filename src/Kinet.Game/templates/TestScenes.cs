@@ -22,9 +22,12 @@ public static class TestScenes
 
         var player = RagdollTemplate.Spawn("Kinet Player", RagdollLook.Hero, Vector3.Zero);
         player.useControls = true;
+        // A walking pace the stepping cycle can keep up with; the component's default of 10 outruns the legs.
+        player.moveSpeed = 3f;
 
         var follow = camera.GameObject.AddComponent<CameraController>();
         follow.KinetRoot = player.Root!.Transform;
+        follow.distance = 6f;
 
         var reset = new GameObject("ResetPoint").Transform;
         reset.Position = new Vector3(0f, 0.3f, 0f);
