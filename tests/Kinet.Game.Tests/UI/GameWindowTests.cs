@@ -129,4 +129,12 @@ public class GameWindowTests
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == "setsprite is nullUI/Nope");
         ToolMgr.SetSprite(null, "Success", "UI", false);
     }
+
+    [Fact]
+    public void BattleCaption_ShowsTheStoredLevelNumber()
+    {
+        using var game = new Battle.GameSession(beforeBoot: () => Prefs.SetInt("LogLevel", 3));
+        game.Click(MainWindow.Instance!.btnStart!.Transform);
+        Assert.Equal("Level 3", BattleWindow.Instance!.txtLevel!.Value);
+    }
 }

@@ -218,4 +218,20 @@ public class WindowFrameworkTests
         Assert.Same(f.Root, UIRootTwoD.Instance);
         Assert.Contains(log.Entries, e => e.Message == " UIRoot2D Already Awaked !!! ");
     }
+
+    [Fact]
+    public void Instance_OfAClassWhoseTemplateHoldsAnotherWindow_IsAnError()
+    {
+        using var f = new WindowFixture();
+        Resources.Register("ui/Win_GroupA", () =>
+        {
+            var go = Engine.Template.Root("Win_GroupA");
+            go.AddComponent<WindowInfo>();
+            go.AddComponent<GroupB>();
+            return go;
+        });
+        using var log = Log.Capture();
+        Assert.Null(GroupA.Instance);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("GroupA", StringComparison.Ordinal));
+    }
 }
