@@ -7,6 +7,7 @@ public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
 
+    /// <summary>The shown text.</summary>
     public string Value { get; set; } = "";
 
     /// <summary>Height of a line in the element's units.</summary>
@@ -29,9 +30,6 @@ public sealed class Text : Graphic
 
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
-
-    /// <summary>The shown text (the same as <see cref="Value"/>; named for readability at call sites).</summary>
-    public override string ToString() => Value;
 
     internal override void Draw(in UiDrawArgs args)
     {

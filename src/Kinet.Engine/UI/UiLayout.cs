@@ -73,7 +73,7 @@ internal static class UiLayout
     public static Rect ScreenRect(Transform t)
     {
         var world = Compute(t).WorldRect;
-        var k = (CanvasOf(t) ?? null)?.ScaleFactor ?? Canvas.ScaleFactorFor(Canvas.DefaultReference);
+        var k = CanvasOf(t)?.ScaleFactor ?? Canvas.ScaleFactorFor(Canvas.DefaultReference);
         return new Rect(world.X * k, world.Y * k, world.Width * k, world.Height * k);
     }
 }
