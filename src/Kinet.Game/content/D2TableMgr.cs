@@ -14,6 +14,8 @@ public static class D2TableMgr
             ? new OrderedDictionary<string, Dictionary<string, string>>(StringComparer.Ordinal)
             : LoadTableByText(tableText.Name, tableText.Text, fieldLine, contentLine);
 
+    /// <summary>Parses a table's text into rows by key, in file order; problems are logged and the
+    /// rows parsed so far are kept.</summary>
     public static OrderedDictionary<string, Dictionary<string, string>> LoadTableByText(string tableName, string tableText, int fieldLine, int contentLine)
     {
         var table = new OrderedDictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
