@@ -78,6 +78,7 @@ public sealed class ConfigurableJoint : Joint
     private HingeAngle? _hinge;
     private TwistAngle? _twist;
     private ConeLimit? _cone;
+    private EllipticalConeLimit? _ellipse;
     private FixedAngle? _drive;
     private Quaternion _frame = Quaternion.Identity;
     private float _step = 0.02f;
@@ -121,10 +122,10 @@ public sealed class ConfigurableJoint : Joint
     /// <summary>Upper twist limit about the joint X axis, degrees.</summary>
     public SoftJointLimit HighAngularXLimit { get => _highAngularXLimit; set { _highAngularXLimit = value; MarkDirty(); } }
 
-    /// <summary>Swing limit toward the joint Z axis, degrees (shares one cone with <see cref="AngularZLimit"/>: the larger wins).</summary>
+    /// <summary>Limit of the turn about the joint Y axis (the X axis swinging toward Z), degrees.</summary>
     public SoftJointLimit AngularYLimit { get => _angularYLimit; set { _angularYLimit = value; MarkDirty(); } }
 
-    /// <summary>Swing limit toward the joint Y axis, degrees.</summary>
+    /// <summary>Limit of the turn about the joint Z axis (the X axis swinging toward Y), degrees.</summary>
     public SoftJointLimit AngularZLimit { get => _angularZLimit; set { _angularZLimit = value; MarkDirty(); } }
 
     /// <summary>Distance the anchors may move apart on limited linear axes, metres.</summary>
@@ -256,13 +257,23 @@ public sealed class ConfigurableJoint : Joint
             {
                 float y = SwingDegrees(ay, _angularYLimit.Limit);
                 float z = SwingDegrees(az, _angularZLimit.Limit);
-                float cone = MathF.Max(y, z);
-                if (cone < 179.9f)
+                if (MathF.Abs(y - z) < 0.5f && y < 179.9f)
                 {
                     _cone = world.CreateConstraint<ConeLimit>(parent, child);
-                    _cone.Initialize(axisWorld, AngularLimit.FromDegree(0f, MathF.Max(cone, MinimumConeDegrees)));
+                    _cone.Initialize(axisWorld, AngularLimit.FromDegree(0f, MathF.Max(y, MinimumConeDegrees)));
                     _cone.Softness = LimitSoftness;
                     _cone.Bias = LimitBias;
+                }
+                else if (MathF.Min(y, z) < 179.9f)
+                {
+                    // Tilting X toward the joint's Y axis is a turn about Z, so the Z limit bounds that direction.
+                    JVector yWorld = Vector3.Transform(Vector3.UnitY, frameWorld);
+                    float alongY = Math.Clamp(MathF.Max(z, MinimumConeDegrees), 0f, 179f);
+                    float alongZ = Math.Clamp(MathF.Max(y, MinimumConeDegrees), 0f, 179f);
+                    _ellipse = world.CreateConstraint<EllipticalConeLimit>(parent, child);
+                    _ellipse.Initialize(axisWorld, yWorld, AngularLimit.FromDegree(0f, alongY), AngularLimit.FromDegree(0f, alongZ));
+                    _ellipse.Softness = LimitSoftness;
+                    _ellipse.Bias = LimitBias;
                 }
             }
         }
@@ -281,6 +292,7 @@ public sealed class ConfigurableJoint : Joint
         Remove(world, _hinge);
         Remove(world, _twist);
         Remove(world, _cone);
+        Remove(world, _ellipse);
         Remove(world, _drive);
         _socket = null;
         _distance = null;
@@ -288,6 +300,7 @@ public sealed class ConfigurableJoint : Joint
         _hinge = null;
         _twist = null;
         _cone = null;
+        _ellipse = null;
         _drive = null;
     }
 

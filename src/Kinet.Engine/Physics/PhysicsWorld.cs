@@ -137,7 +137,17 @@ public sealed partial class PhysicsWorld : IDisposable
             var joint = _joints[i];
             if (joint.NeedsBuild && !joint.Broken)
             {
-                joint.Build(this);
+                try
+                {
+                    joint.Build(this);
+                }
+                catch (ArgumentException ex)
+                {
+                    // Settings Jitter2 cannot represent; the joint stays off until they change.
+                    Log.Error($"Physics: joint on '{joint.GameObject.Name}' could not be built: {ex.Message}");
+                    joint.RemoveConstraints(JitterWorld);
+                    joint.NeedsBuild = false;
+                }
             }
         }
     }

@@ -233,6 +233,28 @@ public sealed class JointTests : IDisposable
         Assert.InRange(swing, 25f, 32f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1f, 40f)]
+    [InlineData(0f, 1f, 0f, 10f)]
+    [InlineData(1f, 0f, 0f, 60f)]
+    public void SwingLimits_BoundTurnsAboutJointYAndZSeparately_TwistStaysFree(float x, float y, float z, float expectedDegrees)
+    {
+        Physics.Gravity = Vector3.Zero;
+        var body = PhysicsScene.Box("Limb", Vector3.Zero, new Vector3(0.6f, 0.1f, 0.1f), 2f);
+        var joint = Drive(body.GameObject, 500f);
+        joint.AngularXMotion = ConfigurableJointMotion.Free;
+        joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Limited;
+        joint.AngularYLimit = new SoftJointLimit(10f);
+        joint.AngularZLimit = new SoftJointLimit(40f);
+        _scene.Steps(1);
+
+        var turn = Quaternion.CreateFromAxisAngle(new Vector3(x, y, z), 60f * MathF.PI / 180f);
+        joint.TargetRotation = Quaternion.Inverse(turn);
+        _scene.Seconds(1f);
+
+        Assert.InRange(AngleDegrees(body.Transform.Rotation, Quaternion.Identity), expectedDegrees - 3f, expectedDegrees + 2f);
+    }
+
     [Fact]
     public void SettingDrivesAndTargetsEveryStep_AllocatesNothing()
     {
