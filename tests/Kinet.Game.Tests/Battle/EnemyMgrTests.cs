@@ -60,4 +60,30 @@ public sealed class EnemyMgrTests
         Assert.Equal(0, em.WeaponRoot!.ChildCount);
         Assert.Equal(GameState.Main, GameStateMgr.Instance.curState);
     }
+
+    [Fact]
+    public void HeroDyingDuringTheSlowMotion_LosesTheBattle_InSlowedTime_UntilTheRestart()
+    {
+        using var game = new GameSession();
+        GameStateMgr.Instance.SwitchState(GameState.Battle);
+        var wins = 0;
+        Send.RegisterMsg(SendType.GameWin, _ => wins++);
+        Send.SendMsg(SendType.EnemyDeath);
+        Send.SendMsg(SendType.EnemyDeath);
+        game.Frames(30);
+        var slowed = Time.TimeScale;
+        Assert.Equal(0.1f, slowed, 3);
+
+        Send.SendMsg(SendType.GameLoss);
+        var from = Time.UnscaledTime;
+        Assert.True(game.RunUntil(() => GameStateMgr.Instance.curState == GameState.GameOver, 1200));
+
+        Assert.InRange(Time.UnscaledTime - from, 9.9f, 10.2f);
+        Assert.Equal(slowed, Time.TimeScale);
+        Assert.Equal(0, wins);
+        Assert.Equal(new[] { "Level_Failed=1" }, game.Events);
+
+        Send.SendMsg(SendType.RestartGame);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
