@@ -14,6 +14,11 @@ public static class Program
             return RagdollPoseShots.Run(folder);
         }
 
+        if (args.Length > 0 && args[0] == "effects")
+        {
+            return EffectsBench.Run();
+        }
+
         return 0;
     }
 }

@@ -16,7 +16,7 @@ public static class EffectsScene
         c.FieldOfView = 55f;
         c.BackgroundColor = new Color(0.12f, 0.14f, 0.2f);
         // The battle camera's view, so the effects are judged at the size the player sees them.
-        cam.Transform.Position = single ? new Vector3(0f, 15f, -11f) : new Vector3(0f, 24f, -18f);
+        cam.Transform.Position = single ? new Vector3(0f, 15f, -11f) : new Vector3(0f, 22f, -12f);
         cam.Transform.Rotation = Quat.Euler(52f, 0f, 0f);
 
         var floor = new GameObject("Floor") { Layer = LayerMask.NameToLayer("Ground") };
@@ -36,7 +36,7 @@ public static class EffectsScene
 public sealed class EffectShowcase : Behaviour
 {
     public ParticleType[] types = Enum.GetValues<ParticleType>().Where(t => t != ParticleType.None).ToArray();
-    public float spacing = 3.5f;
+    public float spacing = 3.3f;
     public float period = 1.6f;
     public float firstAt = 0.1f;
     private float next;
@@ -61,11 +61,15 @@ public sealed class EffectShowcase : Behaviour
         }
 
         next += period;
+        // Two rows fit the portrait window: four at the back, the rest in front.
+        const int perRow = 4;
         for (var i = 0; i < types.Length; i++)
         {
-            var x = (i - (types.Length - 1) * 0.5f) * spacing;
+            var row = i / perRow;
+            var inRow = Math.Min(perRow, types.Length - row * perRow);
+            var x = (i % perRow - (inRow - 1) * 0.5f) * spacing;
             var y = types[i] is ParticleType.Fx_hit or ParticleType.Fx_cannon ? 1f : 0f;
-            ParticleMgr.Instance.CreateParticle(types[i], new Vector3(x, y, 0f));
+            ParticleMgr.Instance.CreateParticle(types[i], new Vector3(x, y, (1 - row) * spacing * 1.6f));
         }
 
         if (types.Length == 1 && SoundFor(types[0]) is { } sound)
