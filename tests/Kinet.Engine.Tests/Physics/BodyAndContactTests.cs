@@ -250,6 +250,28 @@ public sealed class BodyAndContactTests : IDisposable
     }
 
     [Fact]
+    public void DebugOverlay_OutlinesColliders_MarksAnchorsAndContacts_OnlyWhileOn()
+    {
+        PhysicsScene.Ground();
+        var box = PhysicsScene.Box("Box", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        var hanging = PhysicsScene.Sphere("Lamp", new Vector3(3f, 2f, 0f), 0.2f);
+        hanging.GameObject.AddComponent<FixedJoint>();
+        _scene.Seconds(0.5f);
+
+        PhysicsWorld.DrawActiveWorld();
+        Assert.Empty(DebugDraw.Segments);
+
+        DebugDraw.Enabled = true;
+        PhysicsWorld.DrawActiveWorld();
+        var segments = DebugDraw.Segments;
+
+        bool OnBox(Vector3 p) => MathF.Abs(p.X) <= 0.27f && p.Y >= -0.02f && p.Y <= 0.52f && MathF.Abs(p.Z) <= 0.27f;
+        Assert.True(segments.Count(s => s.Color.G > 0.9f && s.Color.R < 0.5f && OnBox(s.A) && OnBox(s.B)) >= 12, "the box's twelve edges");
+        Assert.Contains(segments, s => s.Color == Color.Yellow && Vector3.Distance(s.A, new Vector3(3f, 2f, 0f)) < 0.1f);
+        Assert.True(segments.Count(s => s.Color == Color.Red && MathF.Abs(s.A.Y) < 0.05f) >= 4, "contact points under the box");
+    }
+
+    [Fact]
     public void InstantiatedCopy_KeepsBodySettings_AndSimulatesIndependently()
     {
         PhysicsScene.Ground();
