@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the result-screen faces "Success" and "Lose" into Resources/Atlas/UI (needs Pillow)."""
+"""Draws the result-screen faces "Success" and "Lose" and the enemy marker "Arrow" into Resources/Atlas/UI (needs Pillow)."""
 import math
 import os
 import sys
@@ -97,8 +97,23 @@ def lose():
     return img
 
 
-def save(img, name):
-    out = img.resize((SIZE, SIZE), Image.LANCZOS)
+def arrow():
+    """An arrowhead pointing up, for the markers of enemies off the screen."""
+    n = 128 * SS
+    img = Image.new("RGBA", (n, n), (0, 0, 0, 0))
+    d = ImageDraw.Draw(img)
+    tip = [(s(64), s(10)), (s(118), s(104)), (s(64), s(80)), (s(10), s(104))]
+    shadow = Image.new("RGBA", img.size, (0, 0, 0, 0))
+    ImageDraw.Draw(shadow).polygon([(x, y + s(6)) for x, y in tip], fill=(0, 0, 0, 110))
+    img.alpha_composite(shadow.filter(ImageFilter.GaussianBlur(s(4))))
+    d.polygon(tip, fill=(255, 255, 255, 255))
+    inner = [(s(64), s(26)), (s(102), s(94)), (s(64), s(72)), (s(26), s(94))]
+    d.polygon(inner, fill=(240, 70, 60, 255))
+    return img
+
+
+def save(img, name, size=SIZE):
+    out = img.resize((size, size), Image.LANCZOS)
     os.makedirs(OUT, exist_ok=True)
     path = os.path.join(OUT, name + ".png")
     out.save(path, optimize=True)
@@ -108,4 +123,5 @@ def save(img, name):
 if __name__ == "__main__":
     save(success(), "Success")
     save(lose(), "Lose")
+    save(arrow(), "Arrow", 128)
     sys.exit(0)

@@ -47,7 +47,7 @@ public sealed class Canvas : Behaviour
     internal static UiFrame ScreenFrame(Vector2 reference)
     {
         var k = ScaleFactorFor(reference);
-        return new UiFrame(Vector2.Zero, Vector2.One, new Rect(0, 0, Screen.Width / k, Screen.Height / k));
+        return UiFrame.Unrotated(Vector2.Zero, Vector2.One, new Rect(0, 0, Screen.Width / k, Screen.Height / k));
     }
 
     protected internal override void OnEnable()

@@ -64,9 +64,7 @@ public static class EventSystem
                     continue;
                 }
 
-                var w = e.Frame.WorldRect;
-                var screen = new Rect(w.X * k, w.Y * k, w.Width * k, w.Height * k);
-                if (e.Graphic.HitTest(screen, screenPosition))
+                if (e.Graphic.HitTest(e.Frame, screenPosition / k))
                 {
                     hits.Add(e.Graphic);
                     if (firstOnly)

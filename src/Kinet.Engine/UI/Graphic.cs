@@ -1,8 +1,9 @@
 namespace Kinet.Engine;
 
-/// <summary>What a graphic is drawn with: its rectangle on the screen in pixels (origin bottom-left),
-/// the opacity of the groups above it, and screen pixels per unit of its own.</summary>
-internal readonly record struct UiDrawArgs(Rect ScreenRect, float Alpha, float PixelsPerUnit);
+/// <summary>What a graphic is drawn with: its rectangle on the screen in pixels (origin bottom-left; for
+/// a turned element the rectangle before the turn, centred where the element is), the turn in degrees
+/// counter-clockwise, the opacity of the groups above it, and screen pixels per unit of its own.</summary>
+internal readonly record struct UiDrawArgs(Rect ScreenRect, float Alpha, float PixelsPerUnit, float Angle = 0f);
 
 /// <summary>Base of the drawn UI elements. A graphic with <see cref="RaycastTarget"/> takes pointer
 /// hits inside its rectangle, whatever its colour (a fully transparent image still catches clicks).</summary>
@@ -17,8 +18,8 @@ public abstract class Graphic : Behaviour
 
     public RectTransform? RectTransform => GetComponent<RectTransform>();
 
-    /// <summary>Whether a pointer at a screen position (pixels, origin bottom-left) hits this graphic.</summary>
-    internal virtual bool HitTest(Rect screenRect, Vector2 point) => screenRect.Contains(point);
+    /// <summary>Whether a pointer at a canvas point hits this graphic placed in the frame.</summary>
+    internal virtual bool HitTest(in UiFrame frame, Vector2 canvasPoint) => frame.Contains(canvasPoint);
 
     internal abstract void Draw(in UiDrawArgs args);
 

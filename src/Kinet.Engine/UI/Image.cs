@@ -1,7 +1,8 @@
 namespace Kinet.Engine;
 
 /// <summary>A sprite or a flat colour filling the element's rectangle; optionally rounded, with a vertical
-/// gradient, or only partly filled (bars, radial timers).</summary>
+/// gradient, or only partly filled (bars, radial timers). A turned image draws whole, without rounding,
+/// gradient or fill.</summary>
 public sealed class Image : Graphic
 {
     private float fillAmount = 1f;
@@ -56,6 +57,21 @@ public sealed class Image : Graphic
         if (texture is { } tex && PreserveAspect && tex.Height > 0)
         {
             rect = FitAspect(rect, tex.Width / (float)tex.Height);
+        }
+
+        if (args.Angle != 0f)
+        {
+            // Turned images (arrows, markers) draw whole and square-cornered.
+            if (texture is { } turned)
+            {
+                UiDraw.TextureRotated(turned, rect, args.Angle, color);
+            }
+            else
+            {
+                UiDraw.RotatedRect(rect.Center, rect.Size, -args.Angle, color);
+            }
+
+            return;
         }
 
         var fill = Type == ImageType.Filled ? FillAmount : 1f;

@@ -2,7 +2,8 @@ namespace Kinet.Engine;
 
 /// <summary>A text label drawn with a TTF font at the size it appears on the screen, so it stays sharp at
 /// every window size. Lines break at "\n" and, with <see cref="WordWrap"/>, between words that would
-/// overflow the rectangle. Labels take no pointer hits unless <see cref="Graphic.RaycastTarget"/> is set.</summary>
+/// overflow the rectangle. Labels take no pointer hits unless <see cref="Graphic.RaycastTarget"/> is set.
+/// A turned label is drawn upright where its rectangle is.</summary>
 public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;

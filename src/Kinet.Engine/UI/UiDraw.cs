@@ -117,6 +117,14 @@ internal static class UiDraw
         return result;
     }
 
+    /// <summary>A whole texture in a rectangle turned counter-clockwise about its centre.</summary>
+    public static void TextureRotated(Texture2D tex, Rect r, float degreesCcw, Color tint)
+    {
+        var c = r.Center;
+        var dest = new Rectangle(c.X, ScreenH - c.Y, r.Width, r.Height);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, r.Size * 0.5f, -degreesCcw, C(tint));
+    }
+
     /// <summary>Draws the part of a texture given by u/v (v = 0 at the top) into a screen rectangle.</summary>
     public static void TexturePart(Texture2D tex, Rect dest, float u0, float v0, float u1, float v1, Color tint)
     {

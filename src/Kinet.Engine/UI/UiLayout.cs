@@ -1,9 +1,46 @@
 namespace Kinet.Engine;
 
-/// <summary>Where an element sits: canvas = Origin + Scale · local, and its rectangle in local units.</summary>
-internal readonly record struct UiFrame(Vector2 Origin, Vector2 Scale, Rect Local)
+/// <summary>Where an element sits: canvas = Origin + x · AxisX + y · AxisY for a point (x, y) of its own
+/// space (origin at its pivot), and its rectangle in those units. The axes carry scale and z rotation.</summary>
+internal readonly record struct UiFrame(Vector2 Origin, Vector2 AxisX, Vector2 AxisY, Rect Local)
 {
-    public Rect WorldRect => Rect.FromMinMax(Origin + Scale * Local.Min, Origin + Scale * Local.Max);
+    public static UiFrame Unrotated(Vector2 origin, Vector2 scale, Rect local) =>
+        new(origin, new Vector2(scale.X, 0f), new Vector2(0f, scale.Y), local);
+
+    public Vector2 ToCanvas(Vector2 local) => Origin + local.X * AxisX + local.Y * AxisY;
+
+    /// <summary>Turn of the element on the screen, degrees counter-clockwise.</summary>
+    public float AngleDegrees => MathF.Atan2(AxisX.Y, AxisX.X) * (180f / MathF.PI);
+
+    public bool IsRotated => MathF.Abs(AxisX.Y) > 1e-5f || MathF.Abs(AxisY.X) > 1e-5f;
+
+    /// <summary>The bounding box in canvas units (the rectangle itself when not rotated).</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            var a = ToCanvas(Local.Min);
+            var b = ToCanvas(Local.Max);
+            var c = ToCanvas(new Vector2(Local.XMin, Local.YMax));
+            var d = ToCanvas(new Vector2(Local.XMax, Local.YMin));
+            return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+        }
+    }
+
+    /// <summary>Whether a canvas point lies on the (possibly turned) rectangle.</summary>
+    public bool Contains(Vector2 canvasPoint)
+    {
+        var det = AxisX.X * AxisY.Y - AxisY.X * AxisX.Y;
+        if (MathF.Abs(det) < 1e-9f)
+        {
+            return false;
+        }
+
+        var d = canvasPoint - Origin;
+        var lx = (d.X * AxisY.Y - AxisY.X * d.Y) / det;
+        var ly = (AxisX.X * d.Y - d.X * AxisX.Y) / det;
+        return Local.Contains(new Vector2(lx, ly));
+    }
 
     /// <summary>The frame of a child placed inside this one.</summary>
     public UiFrame Child(Transform child)
@@ -33,7 +70,20 @@ internal readonly record struct UiFrame(Vector2 Origin, Vector2 Scale, Rect Loca
         var anchorPivot = Local.Min + parentSize * Vector2.Lerp(anchorMin, anchorMax, pivot);
         var pivotPos = anchorPivot + new Vector2(p.X, p.Y);
         var local = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-        return new UiFrame(Origin + Scale * pivotPos, Scale * new Vector2(s.X, s.Y), local);
+
+        // Only the turn about the screen's normal matters on a flat canvas.
+        var ax = AxisX;
+        var ay = AxisY;
+        var q = child.LocalRotation;
+        if (q != Quaternion.Identity)
+        {
+            var x = Vector3.Transform(Vector3.UnitX, q);
+            var angle = MathF.Atan2(x.Y, x.X);
+            var (sin, cos) = MathF.SinCos(angle);
+            (ax, ay) = (cos * AxisX + sin * AxisY, -sin * AxisX + cos * AxisY);
+        }
+
+        return new UiFrame(ToCanvas(pivotPos), ax * s.X, ay * s.Y, local);
     }
 }
 

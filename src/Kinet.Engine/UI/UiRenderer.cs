@@ -31,12 +31,9 @@ internal sealed class UiRenderer : IOverlayDrawer
                 Collect(canvas, scratch);
                 foreach (var e in scratch)
                 {
-                    var w = e.Frame.WorldRect;
-                    var screen = new Rect(w.X * k, w.Y * k, w.Width * k, w.Height * k);
-                    var ppu = MathF.Abs(e.Frame.Scale.Y) * k;
                     try
                     {
-                        e.Graphic.Draw(new UiDrawArgs(screen, e.Alpha, ppu));
+                        e.Graphic.Draw(DrawArgs(e, k));
                     }
                     catch (Exception ex)
                     {
@@ -50,6 +47,22 @@ internal sealed class UiRenderer : IOverlayDrawer
             scratch.Clear();
             UiDraw.End();
         }
+    }
+
+    internal static UiDrawArgs DrawArgs(in UiElement e, float k)
+    {
+        var f = e.Frame;
+        var ppu = f.AxisY.Length() * k;
+        if (!f.IsRotated)
+        {
+            var w = f.WorldRect;
+            return new UiDrawArgs(new Rect(w.X * k, w.Y * k, w.Width * k, w.Height * k), e.Alpha, ppu);
+        }
+
+        var sx = f.AxisX.Length() * k;
+        var size = new Vector2(f.Local.Width * sx, f.Local.Height * ppu);
+        var center = f.ToCanvas(f.Local.Center) * k;
+        return new UiDrawArgs(new Rect(center.X - size.X * 0.5f, center.Y - size.Y * 0.5f, size.X, size.Y), e.Alpha, ppu, f.AngleDegrees);
     }
 
     /// <summary>The canvas's enabled graphics in drawing order (bottom first).</summary>

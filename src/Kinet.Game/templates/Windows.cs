@@ -174,6 +174,16 @@ public static class WindowTemplates
         Panel(ctrl, Color.Clear);
         ctrl.AddComponent<EventTrigger>();
 
+        // Markers of enemies off the screen: "dir" is the per-enemy copy, turned towards its enemy, with
+        // "imgArrow" pushed out along the turned vertical axis to the screen's edge.
+        var dirPanel = Stretch(root, "DirPanel");
+        var dir = Placed(dirPanel, "dir", new Vector2(0.5f, 0.5f), new Vector2(10, 10), Vector2.Zero);
+        var arrow = Placed(dir, "imgArrow", new Vector2(0.5f, 0.5f), new Vector2(64, 64), Vector2.Zero);
+        var arrowImage = arrow.AddComponent<Image>();
+        arrowImage.Sprite = Resources.Load<Sprite>("Atlas/UI/Arrow");
+        arrowImage.RaycastTarget = false;
+        dir.SetActive(false);
+
         var pill = Placed(root, "levelBg", new Vector2(0.5f, 1f), new Vector2(330, 96), new Vector2(0, -86));
         Panel(pill, new Color(0.1f, 0.08f, 0.22f, 0.72f), new Color(0.05f, 0.04f, 0.12f, 0.72f), 48f, raycast: false);
         Label(Placed(root, "txtLevel", new Vector2(0.5f, 1f), new Vector2(330, 96), new Vector2(0, -84)), "Level 1", 56, Color.White, outline: 3.5f);

@@ -74,6 +74,30 @@ public class LayoutTests
         Assert.Equal(50f, after.Width, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 200f)]
+    [InlineData(-90f, 200f, 0f)]
+    [InlineData(90f, -200f, 0f)]
+    [InlineData(180f, 0f, -200f)]
+    public void TurnedParent_CarriesItsChildRound_AndHitsFollowTheTurn(float degrees, float dx, float dy)
+    {
+        using var s = new UiScene();
+        var panel = s.Element("dir", null, new Vector2(0.5f, 0.5f), new Vector2(40, 160), Vector2.Zero);
+        panel.Transform.LocalRotation = Quat.Euler(0f, 0f, degrees);
+        var arrow = s.Element("imgArrow", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(30, 30), new Vector2(0, 200));
+
+        var c = arrow.GetComponent<RectTransform>()!.GetWorldRect().Center;
+        var mid = new Vector2(375f, 666.667f);
+        Assert.Equal(mid + new Vector2(dx, dy), c, new Vec2Comparer(0.01f));
+
+        s.Host.Frame();
+        var along = mid + Vector2.Normalize(new Vector2(dx, dy)) * 70f;
+        var across = mid + new Vector2(dy, -dx) / 200f * 70f;
+        Assert.Same(panel, EventSystem.RaycastTopmost(along * UiScene.K));
+        Assert.Null(EventSystem.RaycastTopmost(across * UiScene.K));
+        Assert.Same(arrow, EventSystem.RaycastTopmost(c * UiScene.K));
+    }
+
     [Fact]
     public void RadialFill_FollowsTheRectangleEdge_ClockwiseFromTheTop()
     {
