@@ -52,7 +52,7 @@ public sealed class ParticleMgr : Singleton<ParticleMgr>
         return go;
     }
 
-    /// <summary>An interface effect under a parent, at a 2-D position in the parent's plane.</summary>
+    /// <summary>An interface effect under a parent, at an anchored 2-D position.</summary>
     public GameObject? CreateParticle(ParticleType type, Vector2 spawnPos, Transform? parent)
     {
         if (type == ParticleType.None)
@@ -67,7 +67,15 @@ public sealed class ParticleMgr : Singleton<ParticleMgr>
         }
 
         var rp = Util.AddMissingComponent<RecycleParticle>(go);
-        go.Transform.LocalPosition = new Vector3(spawnPos.X, spawnPos.Y, 0f);
+        if (go.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.AnchoredPosition = spawnPos;
+        }
+        else
+        {
+            go.Transform.LocalPosition = new Vector3(spawnPos.X, spawnPos.Y, go.Transform.LocalPosition.Z);
+        }
+
         rp.Play();
         return go;
     }

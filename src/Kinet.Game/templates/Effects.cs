@@ -363,8 +363,8 @@ public static class Effects
         smoke.Rate = 20f;
         smoke.Shape = EmitShape.Sphere;
         smoke.ShapeRadius = 0.35f;
-        smoke.StartSpeed = new MinMax(0.6f, 1.8f);
-        smoke.StartSize = new MinMax(0.7f, 1.1f);
+        smoke.StartSpeed = new MinMax(1f, 2.6f);
+        smoke.StartSize = new MinMax(1.1f, 1.6f);
         smoke.StartRotation = new MinMax(0f, 360f);
         smoke.StartColor = new ColorRange(Rgb(70, 65, 60, 0.8f), Rgb(40, 38, 36, 0.75f));
         smoke.ColorOverLifetime = new Gradient3(Color.White, Color.White.WithAlpha(0.7f), Color.White.WithAlpha(0f));
@@ -378,8 +378,8 @@ public static class Effects
         fire.Shape = EmitShape.Cone;
         fire.ShapeRadius = 0.2f;
         fire.ConeAngle = 30f;
-        fire.StartSpeed = new MinMax(3f, 7f);
-        fire.StartSize = new MinMax(0.45f, 0.8f);
+        fire.StartSpeed = new MinMax(4f, 9f);
+        fire.StartSize = new MinMax(0.7f, 1.2f);
         fire.StartColor = new ColorRange(Rgb(255, 220, 110), Rgb(255, 110, 30));
         fire.ColorOverLifetime = new Gradient3(Color.White, Rgb(255, 140, 60), Rgb(120, 30, 10, 0f));
         fire.SizeOverLifetime = new Curve3(0.7f, 1f, 0.4f);
@@ -389,16 +389,16 @@ public static class Effects
         flash.Bursts = new[] { new Burst(0f, 1) };
         flash.Shape = EmitShape.Point;
         flash.StartSpeed = 0f;
-        flash.StartSize = 2.4f;
+        flash.StartSize = 3.6f;
         flash.StartColor = Rgb(255, 235, 170);
         flash.SizeOverLifetime = new Curve3(0.6f, 1f, 1.2f);
 
         var embers = Layer(root, "Embers", 0.1f, new MinMax(0.4f, 0.8f));
-        embers.Bursts = new[] { new Burst(0f, 16) };
+        embers.Bursts = new[] { new Burst(0f, 22) };
         embers.Shape = EmitShape.Cone;
         embers.ConeAngle = 45f;
         embers.StartSpeed = new MinMax(4f, 8f);
-        embers.StartSize = new MinMax(0.05f, 0.09f);
+        embers.StartSize = new MinMax(0.1f, 0.16f);
         embers.StartColor = Rgb(255, 190, 80);
         embers.ColorOverLifetime = new Gradient3(Color.White, Rgb(255, 120, 40), Rgb(200, 40, 0, 0f));
         embers.RenderMode = ParticleRenderMode.Stretched;
