@@ -82,6 +82,13 @@ public sealed class ConfigurableJoint : Joint
     private FixedAngle? _drive;
     private Quaternion _frame = Quaternion.Identity;
     private float _step = 0.02f;
+
+    // A drive made stiffer while the joint runs reaches its new spring over this time: switching a lying
+    // body's drives from limp to full at once throws it into the air (0.78 m), ramping lets it stand up.
+    private const float StiffeningSeconds = 0.5f;
+    private float _effectiveSpring = -1f;
+    private float _rampFrom;
+    private float _rampTime = float.PositiveInfinity;
     private int _substeps = 4;
 
     public Vector3 Axis
@@ -286,6 +293,8 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void RemoveConstraints(World world)
     {
+        _effectiveSpring = -1f;
+        _rampTime = float.PositiveInfinity;
         Remove(world, _socket);
         Remove(world, _distance);
         Remove(world, _lock);
@@ -326,6 +335,7 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void AfterStep()
     {
+        AdvanceStiffening();
         if (ProjectionMode != JointProjectionMode.PositionAndRotation || _socket is null || BuiltBody?.Body is not { } child)
         {
             return;
@@ -362,6 +372,43 @@ public sealed class ConfigurableJoint : Joint
         }
 
         float spring = MathF.Max(_angularXDrive.PositionSpring, _angularYZDrive.PositionSpring);
+        if (_effectiveSpring >= 0f && spring > _effectiveSpring)
+        {
+            _rampFrom = _effectiveSpring;
+            _rampTime = 0f;
+            return;
+        }
+
+        _rampTime = float.PositiveInfinity;
+        MapDrive(spring);
+    }
+
+    private void AdvanceStiffening()
+    {
+        if (_drive is null || !float.IsFinite(_rampTime))
+        {
+            return;
+        }
+
+        float spring = MathF.Max(_angularXDrive.PositionSpring, _angularYZDrive.PositionSpring);
+        _rampTime += _step;
+        float t = MathF.Min(1f, _rampTime / StiffeningSeconds);
+        if (t >= 1f)
+        {
+            _rampTime = float.PositiveInfinity;
+        }
+
+        MapDrive(_rampFrom + (spring - _rampFrom) * t);
+    }
+
+    private void MapDrive(float spring)
+    {
+        if (_drive is null)
+        {
+            return;
+        }
+
+        _effectiveSpring = spring;
         float damper = MathF.Max(_angularXDrive.PositionDamper, _angularYZDrive.PositionDamper);
         if (DriveMapping.Map(spring, damper, _step, _substeps, out float softness, out float bias))
         {

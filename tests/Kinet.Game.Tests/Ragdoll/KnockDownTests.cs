@@ -38,7 +38,10 @@ public sealed class KnockDownTests
         Assert.True(knocked, "the hit should knock the body down");
         Assert.True(lowest < standing * 0.6f, $"pelvis only fell to {lowest:F2} of {standing:F2}");
 
-        world.Run(6f);
+        // Getting up is the drives stiffening: the body rises to its height without leaping off the floor.
+        var highest = 0f;
+        world.Run(6f, () => highest = MathF.Max(highest, body.Root.Transform.Position.Y));
+        Assert.True(highest < standing + 0.2f, $"pelvis leapt to {highest:F2}");
         Assert.True(body.balanced);
         Assert.False(body.isRagdoll);
         Assert.True(body.Root.Transform.Position.Y > standing * 0.8f, $"pelvis at {body.Root.Transform.Position.Y:F2}");
