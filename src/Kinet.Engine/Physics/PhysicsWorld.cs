@@ -533,10 +533,31 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         rb.LocalCenterOfMass = com;
-        float mass = rb.Mass;
-        if (totalMass > 0 && IsUsableInertia(inertia))
+        rb.ShapeVolume = (float)totalMass;
+        rb.ShapeInertia = inertia;
+        ApplyMass(rb);
+
+        ApplyMaterial(body, rb.Colliders);
+        body.Orientation = bodyRotation;
+        body.Position = bodyOrigin + Vector3.Transform(com, bodyRotation);
+        rb.LastGoodPosition = bodyOrigin;
+        rb.LastGoodRotation = bodyRotation;
+    }
+
+    /// <summary>Sets mass and inertia (the shapes' inertia scaled to the mass) without touching the shapes.</summary>
+    internal static void ApplyMass(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null)
         {
-            float scale = mass / (float)totalMass;
+            return;
+        }
+
+        float mass = rb.Mass;
+        var inertia = rb.ShapeInertia;
+        if (rb.ShapeVolume > 0f && IsUsableInertia(inertia))
+        {
+            float scale = mass / rb.ShapeVolume;
             var tensor = new JSymmetricMatrix(
                 inertia.M11 * scale, inertia.M12 * scale, inertia.M13 * scale,
                 inertia.M22 * scale, inertia.M23 * scale, inertia.M33 * scale);
@@ -546,12 +567,6 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             body.SetMassInertia(mass);
         }
-
-        ApplyMaterial(body, rb.Colliders);
-        body.Orientation = bodyRotation;
-        body.Position = bodyOrigin + Vector3.Transform(com, bodyRotation);
-        rb.LastGoodPosition = bodyOrigin;
-        rb.LastGoodRotation = bodyRotation;
     }
 
     private void BuildStatic(Collider collider)

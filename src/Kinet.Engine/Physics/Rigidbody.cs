@@ -93,6 +93,11 @@ public sealed class Rigidbody : Component
 
     internal int Depth { get; set; } = -1;
 
+    /// <summary>Volume and unit-density inertia of the colliders, about the centre of mass.</summary>
+    internal float ShapeVolume { get; set; }
+
+    internal Matrix4x4 ShapeInertia { get; set; }
+
     internal int Hierarchy { get; set; }
 
     internal int Sequence { get; set; }
@@ -115,7 +120,7 @@ public sealed class Rigidbody : Component
         set
         {
             _mass = float.IsFinite(value) && value > 1e-7f ? value : 1e-7f;
-            World?.RebuildBody(this);
+            PhysicsWorld.ApplyMass(this);
         }
     }
 

@@ -155,6 +155,23 @@ public sealed class BodyAndContactTests : IDisposable
     }
 
     [Fact]
+    public void ChangingMass_AtRest_KeepsTheContact_AndChangesTheResponse()
+    {
+        PhysicsScene.Ground();
+        var box = PhysicsScene.Box("Box", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f), 1f);
+        var recorder = box.GameObject.AddComponent<CallbackRecorder>();
+        _scene.Seconds(0.5f);
+
+        box.Mass = 4f;
+        _scene.Steps(3);
+        box.AddForce(new Vector3(0f, 8f, 0f), ForceMode.Impulse);
+        _scene.Steps(1);
+
+        Assert.Single(recorder.Events, e => e.Kind == "CollisionEnter");
+        Assert.InRange(box.Velocity.Y, 1.7f, 2.05f);
+    }
+
+    [Fact]
     public void MovingTheTransform_TeleportsTheBody()
     {
         PhysicsScene.Ground();
