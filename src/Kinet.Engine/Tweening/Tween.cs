@@ -28,7 +28,6 @@ public sealed class Tween
     private int loops = 1;
     private int loopsDone;
     private LoopType loopType;
-    private readonly int createdFrame;
 
     static Tween()
     {
@@ -50,7 +49,6 @@ public sealed class Tween
         this.begin = begin;
         Target = target;
         ease = DefaultEase;
-        createdFrame = Time.FrameCount;
         if (stepping)
         {
             added.Add(this);
@@ -226,7 +224,7 @@ public sealed class Tween
 
     private void Step()
     {
-        if (!IsActive || createdFrame == Time.FrameCount)
+        if (!IsActive)
         {
             return;
         }

@@ -14,7 +14,6 @@ public sealed class CameraMgr : Singleton<CameraMgr>
     public Vector3 lastPos;
     public float time = 0.2f;
 
-    private Vector3 moveTarget;
 
     public void Init()
     {
@@ -61,15 +60,7 @@ public sealed class CameraMgr : Singleton<CameraMgr>
             return;
         }
 
-        // A move already under way to this spot is left to finish: a tween starts stepping only on the
-        // frame after it is made, so restarting it every physics step would hold the camera still.
-        if (moveTW is { IsActive: true } && moveTarget == target)
-        {
-            return;
-        }
-
         moveTW?.Kill();
-        moveTarget = target;
         moveTW = cameraTR.TweenMove(target, time).SetEase(Ease.Linear).OnComplete(() => moveTW = null);
     }
 

@@ -166,4 +166,26 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0f, v);
         Assert.True(tw.IsComplete);
     }
+
+    [Fact]
+    public void TweenMadeInAFixedStep_MovesInThatSameFrame_SoRestartingItEveryStepStillCloses()
+    {
+        var mover = new GameObject("mover").AddComponent<Chaser>();
+        host.RunFrames(2);
+        var first = mover.Transform.Position.X;
+        Assert.InRange(first, 0.01f, 0.2f);
+        host.RunSeconds(2f);
+        Assert.InRange(mover.Transform.Position.X, 0.99f, 1.0001f);
+    }
+
+    private sealed class Chaser : Behaviour
+    {
+        private Tween? move;
+
+        protected internal override void FixedUpdate()
+        {
+            move?.Kill();
+            move = Transform.TweenMove(Vector3.UnitX, 0.2f).SetEase(Ease.Linear);
+        }
+    }
 }

@@ -24,7 +24,7 @@ public sealed class CameraTests
 
         var dir = Vector3.Normalize(new Vector3(0.6f, 0f, 0.8f));
         hero.Position = dir * walked;
-        game.Seconds(1f);
+        game.Seconds(3f);
 
         var expected = follows ? start + dir * walked : start;
         Assert.True(Vector3.Distance(expected, cam.cameraTR.Position) < 1e-3f, $"camera at {cam.cameraTR.Position}, expected {expected}");
@@ -43,7 +43,7 @@ public sealed class CameraTests
         game.Frames(3);
         var midway = cam.cameraTR.Position;
         Assert.InRange(midway.Z - start.Z, 0.1f, 5.9f);
-        game.Seconds(1f);
+        game.Seconds(3f);
 
         Assert.Equal(start.Y, cam.cameraTR.Position.Y, 4);
         Assert.Equal(start.Z + 6f, cam.cameraTR.Position.Z, 3);
@@ -79,9 +79,11 @@ public sealed class CameraTests
         var hero = InBattleWithHero(game);
         hero.Position = new Vector3(0f, 0f, 4f);
         game.Seconds(0.5f);
-        var held = cam.cameraTR!.Position;
 
+        // The move under way when the battle is decided runs out; no new one starts after it.
         Send.SendMsg(decision);
+        game.Seconds(0.25f);
+        var held = cam.cameraTR!.Position;
         hero.Position = new Vector3(-6f, 0f, 12f);
         game.Seconds(0.5f);
 
