@@ -55,6 +55,54 @@ public sealed class BodyAndContactTests : IDisposable
         Assert.Single(recorder.Events, e => e.Kind == "CollisionExit");
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0.05f)]
+    [InlineData(0.9f, 0.3f, 1f)]
+    public void Bounciness_DecidesHowHighADroppedBallRebounds(float bounciness, float minRebound, float maxRebound)
+    {
+        PhysicsScene.Ground().GetComponent<BoxCollider>()!.Bounciness = bounciness;
+        var ball = PhysicsScene.Sphere("Ball", new Vector3(0f, 1.2f, 0f), 0.2f);
+        ball.GetComponent<SphereCollider>()!.Bounciness = bounciness;
+
+        float lowest = float.MaxValue;
+        float rebound = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            _scene.Steps(1);
+            float y = ball.Transform.Position.Y;
+            lowest = MathF.Min(lowest, y);
+            if (lowest < 0.25f)
+            {
+                rebound = MathF.Max(rebound, y - 0.2f);
+            }
+        }
+
+        Assert.InRange(rebound, minRebound, maxRebound);
+    }
+
+    [Theory]
+    [InlineData(0f, 2.5f)]
+    [InlineData(0.8f, 0.5f)]
+    public void Friction_DecidesHowFarASlidingBoxGoes(float friction, float expectedAtLeastOrMost)
+    {
+        PhysicsScene.Ground(friction: friction);
+        var box = PhysicsScene.Box("Box", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        box.GetComponent<BoxCollider>()!.Friction = friction;
+        _scene.Steps(5);
+
+        box.Velocity = new Vector3(3f, 0f, 0f);
+        _scene.Seconds(1f);
+
+        if (friction == 0f)
+        {
+            Assert.True(box.Transform.Position.X > expectedAtLeastOrMost, $"slid only {box.Transform.Position.X}");
+        }
+        else
+        {
+            Assert.True(box.Transform.Position.X < expectedAtLeastOrMost + 0.3f && box.Velocity.Length() < 0.05f, $"at {box.Transform.Position.X}, {box.Velocity}");
+        }
+    }
+
     [Fact]
     public void Collision_ReachesBehavioursOfTheRigidbodyObject_FromAChildCollider()
     {
