@@ -255,6 +255,29 @@ public sealed class JointTests : IDisposable
         Assert.InRange(AngleDegrees(body.Transform.Rotation, Quaternion.Identity), expectedDegrees - 3f, expectedDegrees + 2f);
     }
 
+    [Theory]
+    [InlineData(90f, 90f)]
+    [InlineData(-90f, 3f)]
+    public void TwistLimits_AreSignedTurnsAboutTheJointXAxis(float wantedDegrees, float expectedDegrees)
+    {
+        // A knee: bends +150° about +x (the foot swings back, to -z), and only 3° the other way.
+        Physics.Gravity = Vector3.Zero;
+        var shin = PhysicsScene.Box("Shin", Vector3.Zero, new Vector3(0.1f, 0.4f, 0.1f), 3f);
+        var joint = Drive(shin.GameObject, 500f);
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Limited;
+        joint.LowAngularXLimit = new SoftJointLimit(-3f);
+        joint.HighAngularXLimit = new SoftJointLimit(150f);
+        joint.AngularYLimit = joint.AngularZLimit = new SoftJointLimit(3f);
+        _scene.Steps(1);
+
+        joint.TargetRotation = Quaternion.Inverse(Quaternion.CreateFromAxisAngle(Vector3.UnitX, wantedDegrees * MathF.PI / 180f));
+        _scene.Seconds(1f);
+
+        var r = shin.Transform.Rotation;
+        Assert.InRange(AngleDegrees(r, Quaternion.Identity), expectedDegrees - 2f, expectedDegrees + 2f);
+        Assert.Equal(MathF.Sign(wantedDegrees), MathF.Sign(r.X * r.W));
+    }
+
     [Fact]
     public void SettingDrivesAndTargetsEveryStep_AllocatesNothing()
     {
