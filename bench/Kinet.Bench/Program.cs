@@ -9,6 +9,11 @@ public static class Program
             return PhysicsOverheadBench.Run();
         }
 
+        if (args is ["stress-step"])
+        {
+            return StressStepBench.Run(50);
+        }
+
         if (args is ["ragdoll-shots", var folder])
         {
             return RagdollPoseShots.Run(folder);
