@@ -6,7 +6,8 @@ namespace Kinet.Engine;
 
 /// <summary>
 /// A collision volume. It belongs to the nearest enabled <see cref="Rigidbody"/> on its object or above
-/// it; without one it is static. A trigger reports overlaps instead of pushing bodies apart.
+/// it; without one it is static. A trigger reports overlaps instead of pushing bodies apart. A disabled
+/// collider takes no part in contacts, triggers or queries.
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -111,7 +112,6 @@ public abstract class Collider : Behaviour
         World?.ColliderMaterialChanged(this);
     }
 
-    /// <summary>A disabled collider takes no part in contacts, triggers or queries.</summary>
     protected internal override void OnEnable()
     {
         TryRegister();
