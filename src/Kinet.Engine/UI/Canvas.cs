@@ -27,13 +27,60 @@ public sealed class Canvas : Behaviour
 
     public int SortingOrder { get; set; }
 
-    /// <summary>Screen pixels per canvas unit.</summary>
-    public float ScaleFactor => ScaleFactorFor(ReferenceResolution);
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+
+    /// <summary>The camera a world canvas is seen through; the main camera when not set.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    public bool IsWorldSpace => RenderMode == CanvasRenderMode.WorldSpace;
+
+    /// <summary>Screen pixels per canvas unit (1 for a world canvas, whose frame is laid out in pixels).</summary>
+    public float ScaleFactor => IsWorldSpace ? 1f : ScaleFactorFor(ReferenceResolution);
 
     /// <summary>The canvas's size in canvas units.</summary>
-    public Vector2 Size => new(Screen.Width / ScaleFactor, Screen.Height / ScaleFactor);
+    public Vector2 Size => IsWorldSpace
+        ? GetComponent<RectTransform>()?.SizeDelta ?? Vector2.Zero
+        : new Vector2(Screen.Width / ScaleFactor, Screen.Height / ScaleFactor);
 
-    internal UiFrame RootFrame => ScreenFrame(ReferenceResolution);
+    internal UiFrame RootFrame => IsWorldSpace ? WorldFrame(out _) : ScreenFrame(ReferenceResolution);
+
+    /// <summary>Distance of a world canvas in front of its camera (negative when behind or unseen).</summary>
+    internal float WorldDepth
+    {
+        get
+        {
+            WorldFrame(out var depth);
+            return depth;
+        }
+    }
+
+    /// <summary>A world canvas's frame in screen pixels: its pivot projected by the camera, one unit as many
+    /// pixels as the object's scale in metres spans at that distance.</summary>
+    private UiFrame WorldFrame(out float depth)
+    {
+        var rt = GetComponent<RectTransform>();
+        var size = rt?.SizeDelta ?? new Vector2(100f, 100f);
+        var pivot = rt?.Pivot ?? new Vector2(0.5f, 0.5f);
+        var local = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        var cam = WorldCamera is { IsDestroyed: false } c ? c : Camera.Main;
+        depth = -1f;
+        if (cam is null)
+        {
+            return UiFrame.Unrotated(Vector2.Zero, Vector2.Zero, local);
+        }
+
+        var p = cam.WorldToScreenPoint(Transform.Position);
+        if (!cam.Orthographic && p.Z <= cam.NearClipPlane)
+        {
+            return UiFrame.Unrotated(Vector2.Zero, Vector2.Zero, local);
+        }
+
+        depth = p.Z;
+        var halfHeight = cam.Orthographic ? cam.OrthographicSize : p.Z * MathF.Tan(cam.FieldOfView * 0.5f * Quat.Deg2Rad);
+        var pixelsPerMetre = Screen.Height / (2f * halfHeight);
+        var scale = Transform.LossyScale;
+        return UiFrame.Unrotated(new Vector2(p.X, p.Y), new Vector2(scale.X, scale.Y) * pixelsPerMetre, local);
+    }
 
     /// <summary>Enabled canvases from bottom to top.</summary>
     internal static IReadOnlyList<Canvas> Active => active;

@@ -54,6 +54,11 @@ public static class EventSystem
         for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
+            if (canvas.IsWorldSpace)
+            {
+                continue;
+            }
+
             var k = canvas.ScaleFactor;
             UiRenderer.Collect(canvas, scratch);
             for (var i = scratch.Count - 1; i >= 0; i--)

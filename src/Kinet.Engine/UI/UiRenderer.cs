@@ -25,7 +25,7 @@ internal sealed class UiRenderer : IOverlayDrawer
         UiDraw.Begin();
         try
         {
-            foreach (var canvas in Canvas.Active.ToArray())
+            foreach (var canvas in DrawOrder())
             {
                 var k = canvas.ScaleFactor;
                 Collect(canvas, scratch);
@@ -47,6 +47,28 @@ internal sealed class UiRenderer : IOverlayDrawer
             scratch.Clear();
             UiDraw.End();
         }
+    }
+
+    /// <summary>World canvases farthest first, then the screen canvases from the bottom up.</summary>
+    private static List<Canvas> DrawOrder()
+    {
+        var world = new List<(float Depth, Canvas Canvas)>();
+        var order = new List<Canvas>();
+        foreach (var c in Canvas.Active)
+        {
+            if (!c.IsWorldSpace)
+            {
+                order.Add(c);
+            }
+            else if (c.WorldDepth > 0f)
+            {
+                world.Add((c.WorldDepth, c));
+            }
+        }
+
+        world.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        order.InsertRange(0, world.Select(w => w.Canvas));
+        return order;
     }
 
     internal static UiDrawArgs DrawArgs(in UiElement e, float k)
