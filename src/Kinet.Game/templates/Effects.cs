@@ -50,6 +50,7 @@ public static class Effects
         sparks.RenderMode = ParticleRenderMode.Stretched;
         sparks.StretchScale = 0.045f;
         sparks.Texture = ParticleTexture.Soft;
+        sparks.Blend = ParticleBlend.Alpha;
 
         var flash = Layer(root, "Flash", 0.05f, new MinMax(0.14f));
         flash.Bursts = new[] { new Burst(0f, 1) };
@@ -95,34 +96,37 @@ public static class Effects
         streaks.ShapeRadius = 0.6f;
         streaks.StartSpeed = new MinMax(5f, 9f);
         streaks.StartSize = new MinMax(0.08f, 0.14f);
-        streaks.StartColor = new ColorRange(Rgb(150, 240, 255), Rgb(60, 160, 255));
+        streaks.StartColor = new ColorRange(Rgb(90, 210, 255), Rgb(30, 120, 255));
         streaks.ColorOverLifetime = new Gradient3(Color.White, Rgb(200, 240, 255), Rgb(80, 140, 255, 0f));
         streaks.RenderMode = ParticleRenderMode.Stretched;
         streaks.StretchScale = 0.07f;
         streaks.Drag = 2.5f;
         streaks.ShapeOffset = new Vector3(0f, 0.6f, 0f);
+        streaks.Blend = ParticleBlend.Alpha;
 
         var ring = Layer(root, "Ring", 0.1f, new MinMax(0.5f));
         ring.Bursts = new[] { new Burst(0f, 1), new Burst(0.08f, 1) };
         ring.Shape = EmitShape.Point;
         ring.StartSpeed = 0f;
         ring.StartSize = 7f;
-        ring.StartColor = Rgb(110, 220, 255);
+        ring.StartColor = Rgb(50, 175, 255);
         ring.Texture = ParticleTexture.Ring;
         ring.RenderMode = ParticleRenderMode.Horizontal;
         ring.SizeOverLifetime = new Curve3(0.1f, 0.75f, 1f);
         ring.ColorOverLifetime = new Gradient3(Color.White, Color.White.WithAlpha(0.7f), Color.White.WithAlpha(0f));
         ring.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        ring.Blend = ParticleBlend.Alpha;
 
         var glow = Layer(root, "Glow", 0.05f, new MinMax(0.35f));
         glow.Bursts = new[] { new Burst(0f, 1) };
         glow.Shape = EmitShape.Point;
         glow.StartSpeed = 0f;
         glow.StartSize = 3.2f;
-        glow.StartColor = Rgb(90, 190, 255, 0.8f);
+        glow.StartColor = Rgb(60, 170, 255, 0.55f);
         glow.SizeOverLifetime = new Curve3(0.5f, 1f, 1.1f);
         glow.RenderMode = ParticleRenderMode.Horizontal;
         glow.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
+        glow.Blend = ParticleBlend.Alpha;
 
         var sparkle = Layer(root, "Sparkle", 0.4f, new MinMax(0.3f, 0.5f));
         sparkle.Rate = 40f;
@@ -156,26 +160,38 @@ public static class Effects
         motes.SizeOverLifetime = new Curve3(1f, 0.8f, 0.2f);
         motes.GravityModifier = -0.2f;
         motes.Drag = 0.8f;
+        motes.Blend = ParticleBlend.Alpha;
 
         var core = Layer(root, "Core", 0.1f, new MinMax(0.45f));
         core.Bursts = new[] { new Burst(0f, 1) };
         core.Shape = EmitShape.Point;
         core.StartSpeed = 0f;
         core.StartSize = 2.6f;
-        core.StartColor = Rgb(200, 110, 255);
+        core.StartColor = Rgb(170, 80, 255, 0.75f);
         core.SizeOverLifetime = new Curve3(0.3f, 1f, 1.3f);
         core.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        core.Blend = ParticleBlend.Alpha;
 
         var pulse = Layer(root, "Pulse", 0.1f, new MinMax(0.45f));
         pulse.Bursts = new[] { new Burst(0f, 1) };
         pulse.Shape = EmitShape.Point;
         pulse.StartSpeed = 0f;
         pulse.StartSize = 4.5f;
-        pulse.StartColor = Rgb(190, 120, 255);
+        pulse.StartColor = Rgb(165, 80, 255);
         pulse.Texture = ParticleTexture.Ring;
         pulse.RenderMode = ParticleRenderMode.Horizontal;
         pulse.SizeOverLifetime = new Curve3(0.2f, 0.8f, 1f);
         pulse.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        pulse.Blend = ParticleBlend.Alpha;
+
+        var heart = Layer(root, "Heart", 0.1f, new MinMax(0.4f));
+        heart.Bursts = new[] { new Burst(0f, 1) };
+        heart.Shape = EmitShape.Point;
+        heart.StartSpeed = 0f;
+        heart.StartSize = 1.3f;
+        heart.StartColor = Rgb(255, 215, 255, 0.9f);
+        heart.SizeOverLifetime = new Curve3(0.4f, 1f, 0.8f);
+        heart.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
 
         var bolts = Layer(root, "Bolts", 0.1f, new MinMax(0.2f, 0.35f));
         bolts.Bursts = new[] { new Burst(0f, 14) };
@@ -213,19 +229,21 @@ public static class Effects
         wave.Shape = EmitShape.Point;
         wave.StartSpeed = 0f;
         wave.StartSize = 8f;
-        wave.StartColor = Rgb(255, 200, 70);
+        wave.StartColor = Rgb(255, 175, 30);
         wave.Texture = ParticleTexture.Ring;
         wave.RenderMode = ParticleRenderMode.Horizontal;
         wave.SizeOverLifetime = new Curve3(0.1f, 0.8f, 1f);
         wave.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        wave.Blend = ParticleBlend.Alpha;
 
         var flash = Layer(root, "Flash", 0.05f, new MinMax(0.3f));
         flash.Bursts = new[] { new Burst(0f, 1) };
         flash.Shape = EmitShape.Point;
         flash.StartSpeed = 0f;
         flash.StartSize = 3.5f;
-        flash.StartColor = Rgb(255, 220, 120);
+        flash.StartColor = Rgb(255, 205, 80, 0.6f);
         flash.RenderMode = ParticleRenderMode.Horizontal;
+        flash.Blend = ParticleBlend.Alpha;
         flash.SizeOverLifetime = new Curve3(0.4f, 1f, 1.1f);
         flash.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
 
@@ -313,9 +331,10 @@ public static class Effects
         glow.Shape = EmitShape.Point;
         glow.StartSpeed = 0f;
         glow.StartSize = 5f;
-        glow.StartColor = Rgb(255, 220, 120, 0.7f);
+        glow.StartColor = Rgb(255, 215, 90, 0.45f);
         glow.SizeOverLifetime = new Curve3(0.3f, 1f, 1.2f);
         glow.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
+        glow.Blend = ParticleBlend.Alpha;
         return root;
     }
 
@@ -384,6 +403,7 @@ public static class Effects
         fire.ColorOverLifetime = new Gradient3(Color.White, Rgb(255, 140, 60), Rgb(120, 30, 10, 0f));
         fire.SizeOverLifetime = new Curve3(0.7f, 1f, 0.4f);
         fire.Drag = 4f;
+        fire.Blend = ParticleBlend.Alpha;
 
         var flash = Layer(root, "Flash", 0.05f, new MinMax(0.15f));
         flash.Bursts = new[] { new Burst(0f, 1) };
@@ -404,6 +424,7 @@ public static class Effects
         embers.RenderMode = ParticleRenderMode.Stretched;
         embers.GravityModifier = 0.8f;
         embers.Drag = 1f;
+        embers.Blend = ParticleBlend.Alpha;
         return root;
     }
 }
