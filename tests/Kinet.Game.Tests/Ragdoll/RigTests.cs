@@ -26,6 +26,9 @@ public sealed class RigTests
         Assert.Same(body.GrabLeft, body.LeftHand.GameObject.GetComponent<HandContact>());
         Assert.NotNull(body.RightFoot!.GetComponent<FeetContact>());
         Assert.NotNull(body.Body!.GetComponent<ImpactContact>());
+        Assert.NotNull(body.SoundSource);
+        Assert.NotEmpty(body.Impacts);
+        Assert.NotEmpty(body.Hits);
     }
 
     [Fact]
@@ -85,5 +88,33 @@ public sealed class RigTests
         Assert.True(log.Contains(LogLevel.Error, "rig part 0"));
         Assert.False(go.GetComponent<KinetController>()!.Enabled);
         world.Run(0.1f);
+    }
+}
+
+[Collection("Engine")]
+public sealed class DebugOverlayTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Overlay_DrawsTheGroundRay_AndTheCentreOfMassWhenPredicting(bool prediction)
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        world.Run(0.2f);
+        DebugDraw.Enabled = true;
+        DebugDraw.Segments.Clear();
+        body.OnDrawGizmos();
+        Assert.Empty(DebugDraw.Segments);
+
+        body.editorDebugMode = true;
+        body.useStepPrediction = prediction;
+        body.OnDrawGizmos();
+        var root = body.Root!.Transform.Position;
+        var ray = Assert.Single(DebugDraw.Segments, s => s.Color == Color.Green);
+        Assert.Equal(root, ray.A);
+        Assert.Equal(2.5f, Vector3.Distance(ray.A, ray.B), 3);
+        Assert.True(ray.B.Y < ray.A.Y - 2.4f);
+        Assert.Equal(prediction, DebugDraw.Segments.Any(s => s.Color == Color.Yellow));
     }
 }
