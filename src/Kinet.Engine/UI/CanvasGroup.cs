@@ -5,6 +5,7 @@ namespace Kinet.Engine;
 /// <see cref="Interactable"/> off its buttons ignore the pointer.</summary>
 public sealed class CanvasGroup : Component
 {
+    [SerializeField]
     private float alpha = 1f;
 
     public float Alpha

@@ -5,6 +5,7 @@ namespace Kinet.Engine;
 /// gradient or fill.</summary>
 public sealed class Image : Graphic
 {
+    [SerializeField]
     private float fillAmount = 1f;
 
     /// <summary>The picture; null draws the colour alone. A sprite without a file draws its tint.</summary>

@@ -201,6 +201,9 @@ public static class WindowTemplates
     {
         var (go, info) = WindowRoot<GameOverWindow>(4, OpenAnimType.Alpha);
         info.mask = true;
+
+        // Starts transparent so that its first opening fades in like every later one.
+        go.AddComponent<CanvasGroup>().Alpha = 0f;
         var root = Stretch(go, "Root");
         root.AddComponent<PopIn>();
 

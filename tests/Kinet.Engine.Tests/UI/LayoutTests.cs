@@ -99,6 +99,28 @@ public class LayoutTests
     }
 
     [Fact]
+    public void CopiesOfATemplate_KeepItsUiSettings()
+    {
+        using var s = new UiScene();
+        var template = GameObject.CreateDetached("t");
+        template.AddComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(40, 30), new Vector2(-5, 6));
+        var image = template.AddComponent<Image>();
+        image.Type = ImageType.Filled;
+        image.FillAmount = 0.3f;
+        image.Color = Color.Red;
+        template.AddComponent<CanvasGroup>().Alpha = 0.25f;
+
+        var copy = Object.Instantiate(template, s.Canvas.Transform);
+        Assert.Equal(0.3f, copy.GetComponent<Image>()!.FillAmount);
+        Assert.Equal(Color.Red, copy.GetComponent<Image>()!.Color);
+        Assert.Equal(0.25f, copy.GetComponent<CanvasGroup>()!.Alpha);
+        var rt = copy.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(40, 30), rt.SizeDelta);
+        Assert.Equal(new Vector2(-5, 6), rt.AnchoredPosition);
+        Assert.Equal(new Vector2(1f, 0f), rt.AnchorMin);
+    }
+
+    [Fact]
     public void RadialFill_FollowsTheRectangleEdge_ClockwiseFromTheTop()
     {
         var r = new Rect(0, 0, 100, 100);

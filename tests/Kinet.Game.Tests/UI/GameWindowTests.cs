@@ -137,4 +137,22 @@ public class GameWindowTests
         game.Click(MainWindow.Instance!.btnStart!.Transform);
         Assert.Equal("Level 3", BattleWindow.Instance!.txtLevel!.Value);
     }
+
+    [Fact]
+    public void ResultScreen_FadesInEvenTheFirstTime_AndFadesOutBeforeHiding()
+    {
+        using var f = new WindowFixture();
+        WindowMgr.Instance.OpenWindow<GameOverWindow>();
+        var group = GameOverWindow.Instance!.GetComponent<CanvasGroup>()!;
+        f.RunUnscaled(0.25f);
+        Assert.InRange(group.Alpha, 0.2f, 0.9f);
+        f.RunUnscaled(0.3f);
+        Assert.Equal(1f, group.Alpha, 4);
+
+        WindowMgr.Instance.CloseWindow<GameOverWindow>();
+        f.RunUnscaled(0.25f);
+        Assert.True(GameOverWindow.Instance.GameObject.ActiveSelf);
+        f.RunUnscaled(0.3f);
+        Assert.False(GameOverWindow.Instance.GameObject.ActiveSelf);
+    }
 }
