@@ -113,4 +113,18 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal((3, 2), (s.Width, s.Height));
         Assert.EndsWith("btn.png", s.FilePath);
     }
+
+    [Fact]
+    public void LoadAll_GivesEveryAssetOfTheKindInTheFolder_FilesAndBuildersByName()
+    {
+        Write("Gestures/b_circle.txt", "b");
+        Write("Gestures/a_line.txt", "a");
+        Write("Gestures/sub/deeper.txt", "x");
+        Write("Gestures/readme.json", "{}");
+        Resources.Register("Gestures/c_star", () => new TextAsset("c_star", "c"));
+        var all = Resources.LoadAll<TextAsset>("Gestures");
+        Assert.Equal(new[] { "a_line", "b_circle", "c_star", "readme" }, all.Select(t => t.Name));
+        Assert.Single(Resources.LoadAll<GameObject>("Gestures"));
+        Assert.Empty(Resources.LoadAll<TextAsset>("../"));
+    }
 }
