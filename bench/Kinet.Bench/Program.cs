@@ -24,6 +24,11 @@ public static class Program
             return EffectsBench.Run();
         }
 
+        if (args is ["ui-frame"])
+        {
+            return UiBench.Run();
+        }
+
         return 0;
     }
 }

@@ -90,9 +90,9 @@ public static class EventSystem
     {
         for (var t = start?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var h in t.GameObject.GetComponents<T>())
+            foreach (var c in t.GameObject.Components)
             {
-                if (h is not Behaviour b || b.IsActiveAndEnabled)
+                if (c is T && !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled))
                 {
                     return t.GameObject;
                 }

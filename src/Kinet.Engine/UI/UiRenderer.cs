@@ -121,7 +121,7 @@ internal sealed class UiRenderer : IOverlayDrawer
             }
         }
 
-        foreach (var child in t.Children)
+        foreach (var child in t.ChildList)
         {
             if (child.GameObject.GetComponent<Canvas>() is null)
             {
