@@ -25,7 +25,6 @@ internal static class ParticleRenderer
         var camRot = camera.Transform.Rotation;
         var camRight = Vector3.Transform(Vector3.UnitX, camRot);
         var camUp = Vector3.Transform(Vector3.UnitY, camRot);
-        var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
         SortBackToFront(list, camPos, ps.Blend == ParticleBlend.Alpha);
         var raylib = canvas is RaylibBackend;
         if (raylib)
@@ -49,7 +48,7 @@ internal static class ParticleRenderer
                 continue;
             }
 
-            Corners(ps, in p, size, camPos, camRight, camUp, camFwd, out var a, out var b, out var c, out var d);
+            Corners(ps, in p, size, camPos, camRight, camUp, out var a, out var b, out var c, out var d);
             if (raylib)
             {
                 Quad(a, b, c, d, color);
@@ -70,7 +69,7 @@ internal static class ParticleRenderer
         }
     }
 
-    private static void Corners(ParticleSystem ps, in ParticleSystem.Particle p, float size, Vector3 camPos, Vector3 camRight, Vector3 camUp, Vector3 camFwd,
+    private static void Corners(ParticleSystem ps, in ParticleSystem.Particle p, float size, Vector3 camPos, Vector3 camRight, Vector3 camUp,
         out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
     {
         var h = size * 0.5f;
