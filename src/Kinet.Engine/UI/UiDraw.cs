@@ -14,6 +14,13 @@ internal static class UiDraw
     private static readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private static readonly List<string> lineBuffer = new();
 
+    // Fonts and textures belong to the window's GL context; a new host starts with none.
+    static UiDraw() => StaticReset.Register(() =>
+    {
+        fonts.Clear();
+        textures.Clear();
+    });
+
     /// <summary>Regular and bold TTF files, looked up first beside the application under Resources/Fonts.</summary>
     public static string[] RegularFontCandidates { get; } =
     {
