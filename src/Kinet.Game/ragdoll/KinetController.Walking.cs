@@ -84,12 +84,24 @@ public partial class KinetController
         }
     }
 
+    // Feet and centre of mass are compared along the pelvis's horizontal facing. Measured along world z,
+    // a body facing -z that leans forward reads as falling backward, takes backward steps that cannot catch
+    // it, and runs off crouching; along the facing, +z bodies behave exactly as before.
+    private Vector3 StepAxis()
+    {
+        var f = Root!.Transform.Forward;
+        var flat = new Vector3(f.X, 0f, f.Z);
+        var length = flat.Length();
+        return length > 1e-4f ? flat / length : Vector3.UnitZ;
+    }
+
     private void StepPrediction()
     {
         ResetWalkCycle();
-        var comZ = COMP!.Position.Z;
-        var rightZ = RightFoot!.Transform.Position.Z;
-        var leftZ = LeftFoot!.Transform.Position.Z;
+        var axis = StepAxis();
+        var comZ = Vector3.Dot(COMP!.Position, axis);
+        var rightZ = Vector3.Dot(RightFoot!.Transform.Position, axis);
+        var leftZ = Vector3.Dot(LeftFoot!.Transform.Position, axis);
 
         if (comZ < rightZ && comZ < leftZ)
         {
@@ -118,16 +130,19 @@ public partial class KinetController
         }
 
         var step = Time.FixedDeltaTime;
+        var axis = StepAxis();
+        var rightZ = Vector3.Dot(RightFoot!.Transform.Position, axis);
+        var leftZ = Vector3.Dot(LeftFoot!.Transform.Position, axis);
         if (WalkForward)
         {
-            if (RightFoot!.Transform.Position.Z < LeftFoot!.Transform.Position.Z && !StepLeft && !Alert_Leg_Right)
+            if (rightZ < leftZ && !StepLeft && !Alert_Leg_Right)
             {
                 StepRight = true;
                 Alert_Leg_Right = true;
                 Alert_Leg_Left = true;
             }
 
-            if (RightFoot.Transform.Position.Z > LeftFoot.Transform.Position.Z && !StepRight && !Alert_Leg_Left)
+            if (rightZ > leftZ && !StepRight && !Alert_Leg_Left)
             {
                 StepLeft = true;
                 Alert_Leg_Right = true;
@@ -137,14 +152,14 @@ public partial class KinetController
 
         if (WalkBackward)
         {
-            if (RightFoot!.Transform.Position.Z > LeftFoot!.Transform.Position.Z && !StepLeft && !Alert_Leg_Right)
+            if (rightZ > leftZ && !StepLeft && !Alert_Leg_Right)
             {
                 StepRight = true;
                 Alert_Leg_Right = true;
                 Alert_Leg_Left = true;
             }
 
-            if (RightFoot.Transform.Position.Z < LeftFoot.Transform.Position.Z && !StepRight && !Alert_Leg_Left)
+            if (rightZ < leftZ && !StepRight && !Alert_Leg_Left)
             {
                 StepLeft = true;
                 Alert_Leg_Right = true;

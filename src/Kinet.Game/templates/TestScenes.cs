@@ -77,14 +77,15 @@ public static class TestScenes
 
     public static StressStage BuildStressScene(int count)
     {
-        var columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(count * 2f)));
+        // Deeper than wide, to fill the portrait window; the bodies face the camera.
+        var columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(count / 2f)));
         var rows = (count + columns - 1) / columns;
-        const float spacing = 2f;
+        const float spacing = 1.6f;
         var width = columns * spacing + 6f;
         var depth = rows * spacing + 6f;
         Floor(new Vector3(MathF.Max(width, 20f), 1f, MathF.Max(depth, 20f)));
-        var camera = MainCamera(new Vector3(0f, 6f + rows, -depth * 0.5f - 6f));
-        camera.Transform.LookAt(Vector3.Zero);
+        var camera = MainCamera(new Vector3(0f, 4f + rows * 1.1f, rows * spacing * 0.5f + 5f));
+        camera.Transform.LookAt(new Vector3(0f, 0.5f, -rows * spacing * 0.1f));
         Sun();
 
         var bodies = new List<KinetController>(count);

@@ -51,6 +51,26 @@ public sealed class StandingTests
         Assert.True(RagdollWorld.TorsoTilt(body) < 15f);
     }
 
+    [Theory]
+    [InlineData(0f, -1f)]
+    [InlineData(-0.7f, -0.7f)]
+    public void TurningAround_ThenStandsInPlace(float x, float z)
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        world.Run(0.5f);
+        body.Rotate(new Vector3(x, 0f, z));
+        world.Run(1.5f);
+        var settled = body.Root!.Transform.Position;
+        var lowest = float.MaxValue;
+        world.Run(3f, () => lowest = MathF.Min(lowest, body.Root.Transform.Position.Y));
+
+        var drift = Vector3.Distance(body.Root.Transform.Position, settled);
+        Assert.True(drift < 0.4f, $"drifted {drift:F2} after turning");
+        Assert.True(lowest > 0.88f, $"pelvis sank to {lowest:F2}");
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(RagdollWorld.Facing(body), MathF.Atan2(x, z) * Quat.Rad2Deg)) < 5f);
+    }
+
     [Fact]
     public void Rotate_WithNoHorizontalPart_FacesTheIdentity()
     {
