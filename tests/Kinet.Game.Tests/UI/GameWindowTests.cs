@@ -155,4 +155,15 @@ public class GameWindowTests
         f.RunUnscaled(0.3f);
         Assert.False(GameOverWindow.Instance.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void InterfaceFontsAndFaces_ShipBesideTheGame()
+    {
+        Assert.True(File.Exists(UiDraw.RegularFontCandidates[0]), UiDraw.RegularFontCandidates[0]);
+        Assert.True(File.Exists(UiDraw.BoldFontCandidates[0]), UiDraw.BoldFontCandidates[0]);
+        foreach (var face in new[] { "Success", "Lose", "Arrow" })
+        {
+            Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "Resources", "Atlas", "UI", face + ".png")), face);
+        }
+    }
 }
