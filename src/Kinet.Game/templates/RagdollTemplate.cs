@@ -53,11 +53,21 @@ public static class RagdollTemplate
         return top;
     }
 
-    /// <summary>Copies a fresh rig into the active scene with its soles at <paramref name="position"/>.</summary>
+    /// <summary>Copies a fresh rig into the active scene with its soles at <paramref name="position"/>,
+    /// turning to face <paramref name="rotation"/>'s forward over its first physics steps.</summary>
+    /// <remarks>The pelvis joint is anchored to the world in the pose the rig is built in, and facing goals
+    /// are measured from it; so a rig is always placed unrotated and turned by <see cref="KinetController.Rotate"/>
+    /// (copied with a rotation, every later facing would be off by that rotation).</remarks>
     public static KinetController Spawn(string name, RagdollLook look, Vector3 position, Quaternion? rotation = null)
     {
-        var copy = Object.Instantiate(Build(name, look), position, rotation ?? Quaternion.Identity);
-        return copy.GetComponent<KinetController>()!;
+        var copy = Object.Instantiate(Build(name, look), position, Quaternion.Identity);
+        var controller = copy.GetComponent<KinetController>()!;
+        if (rotation is { } r)
+        {
+            controller.Rotate(Vector3.Transform(Vector3.UnitZ, r));
+        }
+
+        return controller;
     }
 
     private static void Populate(GameObject top, RagdollLook look)

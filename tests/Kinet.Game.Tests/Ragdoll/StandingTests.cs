@@ -72,6 +72,19 @@ public sealed class StandingTests
     }
 
     [Fact]
+    public void SpawnedWithARotation_TurnsToIt_AndLaterFacingsStayInWorldTerms()
+    {
+        using var world = new RagdollWorld();
+        var body = RagdollTemplate.Spawn("Turned", RagdollLook.Enemy, Vector3.Zero, Quat.Euler(0f, 90f, 0f));
+        body.useControls = false;
+        world.Run(1.5f);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(RagdollWorld.Facing(body), 90f)) < 5f);
+        body.Rotate(Vector3.UnitZ);
+        world.Run(1.5f);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(RagdollWorld.Facing(body), 0f)) < 5f);
+    }
+
+    [Fact]
     public void Rotate_WithNoHorizontalPart_FacesTheIdentity()
     {
         using var world = new RagdollWorld();

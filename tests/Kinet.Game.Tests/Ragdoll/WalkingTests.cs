@@ -67,6 +67,28 @@ public sealed class WalkingTests
     }
 
     [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    public void APushedBody_StepsToCatchItself_ThenStopsStepping(float x, float z)
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        var facing = new Vector3(x, 0f, z);
+        body.Rotate(facing);
+        world.Run(2f);
+        Assert.False(body.StepRight || body.StepLeft);
+
+        body.PartBody(1).AddForce(facing * 70f, ForceMode.Impulse);
+        var stepped = false;
+        world.Run(1.5f, () => stepped |= body.StepRight || body.StepLeft);
+        Assert.True(stepped, "the push should make the body step");
+        world.Run(3f);
+        Assert.True(body.balanced);
+        Assert.False(body.WalkForward || body.WalkBackward);
+        Assert.True(RagdollWorld.TorsoTilt(body) < 10f);
+    }
+
+    [Theory]
     [InlineData(1, true, false)]
     [InlineData(-1, false, true)]
     public void Move_SetsTheWalkingDirectionOnce(int dir, bool forward, bool backward)
