@@ -29,6 +29,12 @@ public static class Program
             return UiBench.Run();
         }
 
-        return 0;
+        if (args is ["game-shots", var dir, ..] && (args.Length == 2 || args is [_, _, var lvl] && int.TryParse(lvl, out _)))
+        {
+            return GameScreenShots.Run(dir, args.Length == 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+        }
+
+        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step | effects | ui-frame | ragdoll-shots DIR | game-shots DIR [LEVEL]");
+        return 2;
     }
 }
