@@ -25,7 +25,6 @@ public sealed class WalkingTests
         world.EveryPhysicsStep(() =>
         {
             body.Move(1, dir, 2f);
-            body.Rotate(dir);
             sawRight |= body.StepRight;
             sawLeft |= body.StepLeft;
             fell |= !body.balanced;
