@@ -24,6 +24,9 @@ public static class TestScenes
         player.useControls = true;
         // A walking pace the stepping cycle can keep up with; the component's default of 10 outruns the legs.
         player.moveSpeed = 3f;
+        // A hop that keeps the pelvis within the ground ray's reach; the default of 18 launches the body
+        // so high that it goes limp in the air.
+        player.jumpForce = 5f;
 
         var follow = camera.GameObject.AddComponent<CameraController>();
         follow.KinetRoot = player.Root!.Transform;

@@ -43,6 +43,23 @@ public sealed class TestSceneBootTests
 
         host.Run(300);
         Assert.True(TestScenes.IsStanding(body));
+
+        // The scene's jump is a hop that lands on the feet.
+        Input.Simulated.Keys.Add(KeyCode.Space);
+        host.Run(6);
+        Input.Simulated.Keys.Remove(KeyCode.Space);
+        var wasInAir = false;
+        var wentLimp = false;
+        for (var i = 0; i < 150; i++)
+        {
+            host.Frame();
+            wasInAir |= body.inAir;
+            wentLimp |= body.isRagdoll;
+        }
+
+        Assert.True(wasInAir);
+        Assert.False(wentLimp);
+        Assert.False(body.inAir);
         Assert.True(Vector3.Distance(Camera.Main!.Transform.Position, body.Root!.Transform.Position) < 8f);
     }
 }
