@@ -204,12 +204,12 @@ public static class RagdollTemplate
 
         var thigh = LegPart(root, root, $"Upper{side}Leg", hip + down * (ThighLength * 0.5f), 7f, tilt);
         Capsule(thigh, 0.07f, ThighLength + 0.06f, Vector3.Zero, look.Pants);
-        Joint(thigh, root, new Vector3(0f, ThighLength * 0.5f, 0f), Vector3.UnitX, Vector3.UnitY, -110f, 45f, 20f, 30f, TemplateLimbStrength);
+        Joint(thigh, root, new Vector3(0f, ThighLength * 0.5f, 0f), Vector3.UnitX, Vector3.UnitY, -75f, 45f, 20f, 30f, TemplateLimbStrength);
 
         var knee = hip + down * ThighLength;
         var shin = LegPart(root, thigh, $"Lower{side}Leg", knee + down * (ShinLength * 0.5f), 3.5f, tilt);
         Capsule(shin, 0.055f, ShinLength + 0.04f, Vector3.Zero, look.Pants);
-        Joint(shin, thigh, new Vector3(0f, ShinLength * 0.5f, 0f), Vector3.UnitX, Vector3.UnitY, -3f, 150f, 3f, 3f, TemplateLimbStrength);
+        Joint(shin, thigh, new Vector3(0f, ShinLength * 0.5f, 0f), Vector3.UnitX, Vector3.UnitY, -3f, 125f, 3f, 3f, TemplateLimbStrength);
 
         // The foot's origin is the ankle so its position compares cleanly with the centre of mass.
         var ankle = knee + down * ShinLength;
