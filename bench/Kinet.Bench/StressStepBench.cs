@@ -8,7 +8,7 @@ namespace Kinet.Bench;
 /// Steps the stress scene (50 active ragdolls standing under their controllers) and the bare Jitter2
 /// chain world of the physics benchmark in turn, one fixed step each, so load from elsewhere on the
 /// machine hits both alike; prints the median fixed step of each, their ratio, the share of the 20 ms
-/// frame budget and the bytes allocated per step of both (the bare world allocates none).
+/// frame budget and the bytes allocated per fixed step.
 /// </summary>
 internal static class StressStepBench
 {
@@ -38,14 +38,18 @@ internal static class StressStepBench
             host.Frame();
         }
 
+        // Counted apart from the timed pass, whose sample lists grow as they fill, and over fixed steps
+        // alone (the controllers' physics steps, the physics step and its callbacks): the frame's own work,
+        // such as the frame-rate label's text, is not part of a step.
         host.RecordTimings = false;
+        var scene = host.Scene;
         before = GC.GetTotalAllocatedBytes(precise: true);
         for (var i = 0; i < n; i++)
         {
-            host.Frame();
+            scene.Lifecycle.RunFixedUpdate();
+            scene.Physics.Step(ChainScene.Step);
         }
 
-        // Counted apart from the timed pass, whose sample lists grow as they fill.
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
         var stressMs = ChainScene.Median(host.FixedStepMs.ToArray());
         var bareMs = ChainScene.Median(bareSamples);
