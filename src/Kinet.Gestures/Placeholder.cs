@@ -1,5 +1,0 @@
-namespace Kinet.Gestures;
-
-internal static class Placeholder
-{
-}
