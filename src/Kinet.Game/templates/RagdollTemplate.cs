@@ -45,6 +45,10 @@ public static class RagdollTemplate
     public const float TemplateBalanceStrength = 5000f;
     public const float TemplateHandStrength = 200f;
 
+    // The torso keeps this drive until a reach changes it; at the limbs' 500 the stepping legs jolt it
+    // 20 degrees off upright, at the core strength 11.
+    public const float TemplateCoreStrength = 1500f;
+
     /// <summary>Builds a detached template; copy it into a scene with <c>Object.Instantiate</c>.</summary>
     public static GameObject Build(string name, RagdollLook look)
     {
@@ -110,7 +114,7 @@ public static class RagdollTemplate
         var body = Make("Body", root.Go.Transform, new Vector3(0f, 0.31f, 0f), 22f);
         Box(body, new Vector3(0.36f, 0.22f, 0.26f), new Vector3(0f, 0.09f, 0f), look.Shirt);
         Box(body, new Vector3(0.30f, 0.20f, 0.18f), new Vector3(0f, -0.10f, 0f), look.Shirt);
-        Joint(body, root, new Vector3(0f, -0.21f, 0f), Vector3.UnitX, Vector3.UnitY, -30f, 50f, 40f, 25f, TemplateLimbStrength);
+        Joint(body, root, new Vector3(0f, -0.21f, 0f), Vector3.UnitX, Vector3.UnitY, -30f, 50f, 40f, 25f, TemplateCoreStrength);
 
         var head = Make("Head", body.Go.Transform, new Vector3(0f, 0.35f, 0f), 5f);
         Sphere(head, 0.12f, look.Skin);

@@ -22,9 +22,11 @@ public sealed class WalkingTests
         var sawRight = false;
         var sawLeft = false;
         var fell = false;
+        var worstTilt = 0f;
         world.EveryPhysicsStep(() =>
         {
             body.Move(1, dir, 2f);
+            worstTilt = MathF.Max(worstTilt, RagdollWorld.TorsoTilt(body));
             sawRight |= body.StepRight;
             sawLeft |= body.StepLeft;
             fell |= !body.balanced;
@@ -35,7 +37,7 @@ public sealed class WalkingTests
         Assert.True(travelled >= 6f, $"travelled {travelled:F2}");
         Assert.True(sawRight && sawLeft, "both legs should step");
         Assert.False(fell);
-        Assert.True(RagdollWorld.TorsoTilt(body) < 20f);
+        Assert.True(worstTilt < 18f, $"torso tilted {worstTilt:F1} degrees while walking");
     }
 
     [Fact]
