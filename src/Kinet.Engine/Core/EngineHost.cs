@@ -87,6 +87,7 @@ public sealed class EngineHost : IDisposable
         if (Input.GetKeyDown(KeyCode.F1))
         {
             DebugDraw.Enabled = !DebugDraw.Enabled;
+            Log.Info(DebugDraw.Enabled ? "Debug overlay on" : "Debug overlay off");
         }
 
         var scaled = dt * Time.TimeScale;

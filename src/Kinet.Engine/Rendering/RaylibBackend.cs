@@ -95,9 +95,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
     public void PollInput(InputState state)
     {
         state.Keys.Clear();
+        // A press and release inside one frame still counts as held for that frame, so quick taps and
+        // clicks (and synthetic ones) are not lost between two polls.
         foreach (var (key, rk) in KeyMap)
         {
-            if (Raylib.IsKeyDown(rk))
+            if (Raylib.IsKeyDown(rk) || Raylib.IsKeyPressed(rk))
             {
                 state.Keys.Add(key);
             }
@@ -107,9 +109,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
         state.MousePosition = new Vector2(m.X, Screen.Height - m.Y);
-        state.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        state.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        state.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        state.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
+        state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
         state.Wheel = Raylib.GetMouseWheelMove();
     }
 
