@@ -160,21 +160,31 @@ public sealed class Transform : Component
     /// (descendants still see a change); for the physics write-back.</summary>
     public void SetWorldPoseFromSimulation(Vector3 position, Quaternion rotation)
     {
+        rotation = Quaternion.Normalize(rotation);
         if (Parent is null)
         {
             localPosition = position;
             localRotation = rotation;
+            lossyScale = localScale;
         }
         else
         {
-            var pr = Parent.Rotation;
-            var inv = Quaternion.Inverse(pr);
+            var parentScale = Parent.LossyScale;
+            var inv = Quaternion.Inverse(Parent.worldRotation);
             localRotation = Quaternion.Normalize(inv * rotation);
-            localPosition = Div(Vector3.Transform(position - Parent.Position, inv), Parent.LossyScale);
+            localPosition = Div(Vector3.Transform(position - Parent.worldPosition, inv), parentScale);
+            lossyScale = parentScale * localScale;
         }
 
-        MarkDirty();
+        // The world pose is known exactly: store it instead of recomputing it on the next read.
+        worldPosition = position;
+        worldRotation = rotation;
+        dirty = false;
         HasChanged = false;
+        foreach (var c in children)
+        {
+            c.MarkDirty();
+        }
     }
 
     public Vector3 TransformPoint(Vector3 local)
