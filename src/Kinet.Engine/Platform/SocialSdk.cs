@@ -22,7 +22,7 @@ public static class SocialSdk
     /// <summary>Raised for every app event, with its name, value to sum and parameters.</summary>
     public static event Action<string, float?, IReadOnlyDictionary<string, object>?>? AppEventLogged;
 
-    public static void Init(Action? onInitComplete, Action<bool>? onHideUnity)
+    public static void Init(Action? onInitComplete, Action<bool>? onHideGame)
     {
         if (IsInitialized)
         {
@@ -31,7 +31,7 @@ public static class SocialSdk
         }
 
         pendingInit += onInitComplete;
-        hideCallback = onHideUnity;
+        hideCallback = onHideGame;
         initFrame = Time.FrameCount;
         if (!hooked)
         {
