@@ -141,6 +141,12 @@ public sealed class GameOptions
             }
         }
 
+        if (o.Screenshot is not null && o.Frames < 0)
+        {
+            error = "--screenshot needs --frames N (the picture is taken after the last frame)";
+            return null;
+        }
+
         return o;
     }
 }

@@ -9,6 +9,7 @@ public sealed class ProgramTests
     [InlineData(new[] { "--frames" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--level", "16" }, "--level needs a whole number from 1 to 15")]
+    [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N (the picture is taken after the last frame)")]
     [InlineData(new[] { "--scene", "nowhere" }, "--scene must be one of: ragdoll, stress, effects")]
     public void BadCommandLines_AreRefusedWithAClearMessage(string[] args, string message)
     {
