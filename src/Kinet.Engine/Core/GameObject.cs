@@ -10,7 +10,7 @@ public sealed class GameObject : Object
     private int layer;
 
     public GameObject(string name = "GameObject")
-        : this(name, detached: SceneManager.ActiveScene is null)
+        : this(name, detached: true)
     {
         SceneManager.ActiveScene?.AddRoot(this);
     }
@@ -24,6 +24,7 @@ public sealed class GameObject : Object
         }
     }
 
+    /// <summary>Creates the object outside any scene; the public constructors add it to one.</summary>
     internal GameObject(string name, bool detached)
     {
         Name = name;

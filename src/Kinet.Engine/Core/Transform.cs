@@ -345,7 +345,8 @@ public sealed class Transform : Component
         }
         else
         {
-            newScene = oldScene ?? SceneManager.ActiveScene;
+            // A root stays where it was: in its scene, or detached when it belongs to a template.
+            newScene = oldScene;
             newScene?.AddRoot(go, activate: false);
         }
 

@@ -77,6 +77,21 @@ public sealed class InstantiateTests : IDisposable
         Assert.Same(copy.GameObject.GetComponents<Part>()[1], copy);
     }
 
+    [Fact]
+    public void TemplateParts_StayOutOfTheScene_WhenRearranged()
+    {
+        var template = GameObject.CreateDetached("T");
+        var child = GameObject.CreateDetached("C");
+        var part = child.AddComponent<Holder>();
+        child.Transform.SetParent(template.Transform);
+        child.Transform.SetParent(null);
+
+        Assert.Null(child.Scene);
+        Assert.DoesNotContain(child, host.Scene.RootObjects);
+        Assert.Null(part.SeenSelfInAwake);
+        Assert.False(part.IsActiveAndEnabled);
+    }
+
     public sealed class Part : Behaviour
     {
     }
