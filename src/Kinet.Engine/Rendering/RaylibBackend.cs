@@ -95,11 +95,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
     public void PollInput(InputState state)
     {
         state.Keys.Clear();
-        // A press and release inside one frame still counts as held for that frame, so quick taps and
-        // clicks (and synthetic ones) are not lost between two polls.
         foreach (var (key, rk) in KeyMap)
         {
             if (Raylib.IsKeyDown(rk) || Raylib.IsKeyPressed(rk))
+            {
+                state.Keys.Add(key);
+            }
+        }
+
+        // A key pressed and released between two polls is gone from the key states but still in Raylib's
+        // queue of pressed keys: count it as held for this frame so quick (and synthetic) taps are not lost.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (KeyLookup.TryGetValue((KeyboardKey)k, out var key))
             {
                 state.Keys.Add(key);
             }
@@ -109,9 +117,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
         state.MousePosition = new Vector2(m.X, Screen.Height - m.Y);
-        state.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        state.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
-        state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
+        state.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         state.Wheel = Raylib.GetMouseWheelMove();
     }
 
@@ -392,6 +400,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
     internal static RColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     private static readonly (KeyCode, KeyboardKey)[] KeyMap = BuildKeyMap();
+
+    private static readonly Dictionary<KeyboardKey, KeyCode> KeyLookup = KeyMap.ToDictionary(static p => p.Item2, static p => p.Item1);
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()
     {
