@@ -92,12 +92,12 @@ public partial class KinetController
     {
         if (punchType == PunchType.Right && !punchingRight && GameObject.ActiveInHierarchy)
         {
-            StartCoroutine(RightPunchDownRoutine());
+            StartCoroutine(RightPunchRoutine());
         }
 
         if (punchType == PunchType.Left && !punchingLeft && GameObject.ActiveInHierarchy)
         {
-            StartCoroutine(LeftPunchDownRoutine());
+            StartCoroutine(LeftPunchRoutine());
         }
     }
 
@@ -135,21 +135,6 @@ public partial class KinetController
     }
 
     private IEnumerator LeftPunchRoutine()
-    {
-        RaisePunchStart();
-        yield return new WaitForSeconds(PunchRecover);
-        RaisePunchComplete();
-        RestLeftArm();
-    }
-
-    private IEnumerator RightPunchDownRoutine()
-    {
-        yield return new WaitForSeconds(PunchRecover);
-        RaisePunchComplete();
-        RestRightArm();
-    }
-
-    private IEnumerator LeftPunchDownRoutine()
     {
         RaisePunchStart();
         yield return new WaitForSeconds(PunchRecover);
