@@ -245,7 +245,6 @@ public partial class KinetController : Behaviour
         if (balanced && useStepPrediction)
         {
             StepPrediction();
-            CenterOfMass();
         }
 
         if (!useStepPrediction)
