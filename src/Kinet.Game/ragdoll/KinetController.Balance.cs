@@ -17,6 +17,12 @@ public partial class KinetController
     public void Jump(float force)
     {
         jumpForce = force;
+        PressJump();
+    }
+
+    // A first press gets a knocked-down body up, or launches a standing one; holding it does nothing more.
+    private void PressJump()
+    {
         if (!jumpAxisUsed)
         {
             if (!balanced)
@@ -185,15 +191,7 @@ public partial class KinetController
 
     private void UpdateJump()
     {
-        if (jumping)
-        {
-            isJumping = true;
-            var rb = bodies[RootIndex];
-            var v = rb.Velocity;
-            var up = Vector3.Transform(Vector3.UnitY, Root!.Transform.Rotation);
-            rb.Velocity = new Vector3(v.X, up.Y * jumpForce, v.Z);
-        }
-
+        LaunchWhileJumping();
         if (isJumping)
         {
             timer += Time.FixedDeltaTime;
@@ -205,6 +203,19 @@ public partial class KinetController
                 inAir = true;
                 jumpAxisUsed = false;
             }
+        }
+    }
+
+    // The launch speed is held on the pelvis for every step of the jump's first moments.
+    private void LaunchWhileJumping()
+    {
+        if (jumping)
+        {
+            isJumping = true;
+            var rb = bodies[RootIndex];
+            var v = rb.Velocity;
+            var up = Vector3.Transform(Vector3.UnitY, Root!.Transform.Rotation);
+            rb.Velocity = new Vector3(v.X, up.Y * jumpForce, v.Z);
         }
     }
 

@@ -89,34 +89,14 @@ public partial class KinetController
     {
         if (Input.GetAxis(jump) > 0f)
         {
-            if (!jumpAxisUsed)
-            {
-                if (!balanced)
-                {
-                    DeactivateRagdoll();
-                }
-                else if (!inAir)
-                {
-                    jumping = true;
-                }
-            }
-
-            jumpAxisUsed = true;
+            PressJump();
         }
         else
         {
             jumpAxisUsed = false;
         }
 
-        if (jumping)
-        {
-            isJumping = true;
-            var rb = bodies[RootIndex];
-            var v = rb.Velocity;
-            var up = Vector3.Transform(Vector3.UnitY, Root!.Transform.Rotation);
-            rb.Velocity = new Vector3(v.X, up.Y * jumpForce, v.Z);
-        }
-
+        LaunchWhileJumping();
         if (isJumping)
         {
             timer += Time.FixedDeltaTime;
