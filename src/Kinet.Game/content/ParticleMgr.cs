@@ -15,58 +15,38 @@ public sealed class ParticleMgr : Singleton<ParticleMgr>
     /// <summary>An effect at a world position.</summary>
     public GameObject? CreateParticle(ParticleType type, Vector3 spawnPos)
     {
-        if (type == ParticleType.None)
+        if (Take(type, ObjectPool.Instance.PoolTrans) is not { } rp)
         {
             return null;
         }
 
-        var go = ObjectPool.Instance.Get("Particles", type.ToString(), ObjectPool.Instance.PoolTrans, false);
-        if (go is null)
-        {
-            return null;
-        }
-
-        var rp = Util.AddMissingComponent<RecycleParticle>(go);
-        go.Transform.Position = spawnPos;
+        rp.Transform.Position = spawnPos;
         rp.Play();
-        return go;
+        return rp.GameObject;
     }
 
     /// <summary>An effect under a parent, at a local position.</summary>
     public GameObject? CreateParticle(ParticleType type, Transform? parent, Vector3 spawnPos)
     {
-        if (type == ParticleType.None)
+        if (Take(type, parent) is not { } rp)
         {
             return null;
         }
 
-        var go = ObjectPool.Instance.Get("Particles", type.ToString(), parent, false);
-        if (go is null)
-        {
-            return null;
-        }
-
-        var rp = Util.AddMissingComponent<RecycleParticle>(go);
-        go.Transform.LocalPosition = spawnPos;
+        rp.Transform.LocalPosition = spawnPos;
         rp.Play();
-        return go;
+        return rp.GameObject;
     }
 
     /// <summary>An interface effect under a parent, at an anchored 2-D position.</summary>
     public GameObject? CreateParticle(ParticleType type, Vector2 spawnPos, Transform? parent)
     {
-        if (type == ParticleType.None)
+        if (Take(type, parent) is not { } rp)
         {
             return null;
         }
 
-        var go = ObjectPool.Instance.Get("Particles", type.ToString(), parent, false);
-        if (go is null)
-        {
-            return null;
-        }
-
-        var rp = Util.AddMissingComponent<RecycleParticle>(go);
+        var go = rp.GameObject;
         if (go.GetComponent<RectTransform>() is { } rt)
         {
             rt.AnchoredPosition = spawnPos;
@@ -78,5 +58,17 @@ public sealed class ParticleMgr : Singleton<ParticleMgr>
 
         rp.Play();
         return go;
+    }
+
+    // The pooled effect under the parent with its recycler; null for no effect or a missing template.
+    private static RecycleParticle? Take(ParticleType type, Transform? parent)
+    {
+        if (type == ParticleType.None)
+        {
+            return null;
+        }
+
+        var go = ObjectPool.Instance.Get("Particles", type.ToString(), parent, false);
+        return go is null ? null : Util.AddMissingComponent<RecycleParticle>(go);
     }
 }
