@@ -6,11 +6,11 @@ namespace Kinet.Game;
 /// </summary>
 public static class PrefKeys
 {
-    /// <summary>int, default 1: the level template number, 1 to 15 (<c>LevelMgr</c>).</summary>
-    public const string LEVEL = "LEVEL";
+    /// <summary>int, default 1: the level template number, 1 to 15 (<see cref="LevelMgr"/>).</summary>
+    public const string LEVEL = LevelMgr.LEVEL;
 
-    /// <summary>int, default 1: the displayed level number, unbounded (<c>LevelMgr</c>).</summary>
-    public const string LogLevel = "LogLevel";
+    /// <summary>int, default 1: the displayed level number, unbounded (<see cref="LevelMgr"/>).</summary>
+    public const string LogLevel = LevelMgr.LOG_LEVEL;
 
     /// <summary>string: the gold's number part as decimal text (<see cref="CurrencyMgr"/>).</summary>
     public const string GoldNumber = BigNumber.NUMBER_KEY + CurrencyMgr.CURRENT_NAME;
