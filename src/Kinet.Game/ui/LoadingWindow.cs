@@ -9,6 +9,5 @@ public sealed class LoadingWindow : BaseWindowWrapper<LoadingWindow>
 
     public void OnLoadingProgress(object[] _objs)
     {
-        _ = _objs.Length > 0 ? _objs[0] : null;
     }
 }
