@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -68,19 +67,6 @@ internal sealed class BareChainWorld : IDisposable
     public int BodyCount => _world.RigidBodies.Count - 1;
 
     public void Step() => _world.Step(ChainScene.Step, true);
-
-    public double[] Measure(int steps)
-    {
-        var samples = new double[steps];
-        for (int i = 0; i < steps; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            Step();
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-
-        return samples;
-    }
 
     public void Dispose() => _world.Dispose();
 

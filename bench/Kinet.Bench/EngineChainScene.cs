@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kinet.Engine;
 
@@ -87,21 +86,6 @@ internal sealed class EngineChainScene : IDisposable
     }
 
     public void Step() => _world.Step(ChainScene.Step);
-
-    public PhysicsWorld World => _world;
-
-    public double[] Measure(int steps)
-    {
-        var samples = new double[steps];
-        for (int i = 0; i < steps; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            Step();
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-
-        return samples;
-    }
 
     public void Dispose() => _host.Dispose();
 }

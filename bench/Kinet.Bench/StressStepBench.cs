@@ -29,7 +29,6 @@ internal static class StressStepBench
         host.FixedStepMs.Clear();
         var n = ChainScene.MeasuredSteps;
         var bareSamples = new double[n];
-        var before = GC.GetTotalAllocatedBytes(precise: true);
         for (var i = 0; i < n; i++)
         {
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -43,7 +42,7 @@ internal static class StressStepBench
         // such as the frame-rate label's text, is not part of a step.
         host.RecordTimings = false;
         var scene = host.Scene;
-        before = GC.GetTotalAllocatedBytes(precise: true);
+        var before = GC.GetTotalAllocatedBytes(precise: true);
         for (var i = 0; i < n; i++)
         {
             scene.Lifecycle.RunFixedUpdate();
