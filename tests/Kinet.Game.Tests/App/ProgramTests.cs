@@ -29,7 +29,8 @@ public sealed class ProgramTests
         Assert.Equal(3, o.Level);
     }
 
-    private static (int Code, string Out, string Err) RunGame(params string[] args)
+    /// <summary>Runs the built game as a child process and waits for it to exit.</summary>
+    internal static (int Code, string Out, string Err) RunGame(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Kinet.Game.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kinet.Game.Tests;
 
 /// <summary>The game as a separate process, on a save folder prepared by the test.</summary>
@@ -11,20 +9,8 @@ public sealed class PrefsProgramTests : IDisposable
 
     public void Dispose() => data.Delete(recursive: true);
 
-    private (int Code, string Out, string Err) RunGame()
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Kinet.Game.dll"), "--headless", "--frames", "10", "--data-dir", data.FullName })
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "game did not exit");
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private (int Code, string Out, string Err) RunGame() =>
+        App.ProgramTests.RunGame("--headless", "--frames", "10", "--data-dir", data.FullName);
 
     [Fact]
     public void DamagedSave_IsSetAsideWithAnError_AndTheGameStillRuns()
