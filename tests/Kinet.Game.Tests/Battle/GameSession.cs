@@ -5,9 +5,10 @@ internal sealed class GameSession : IDisposable
 {
     private readonly List<(string Name, Dictionary<string, string> Values)> events = new();
 
+    private readonly TempPrefs prefs = new();
+
     public GameSession(int? level = null, Action? beforeBoot = null)
     {
-        Prefs.Open(Dir);
         beforeBoot?.Invoke();
         Host = EngineHost.CreateHeadless();
         AttributionSdk.EventSent += (name, values) => events.Add((name, new Dictionary<string, string>(values)));
@@ -20,8 +21,6 @@ internal sealed class GameSession : IDisposable
     }
 
     public EngineHost Host { get; }
-
-    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "kinet-battle-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Analytics events as the SDK received them, "Name=value" for one-entry maps.</summary>
     public IReadOnlyList<string> Events => events.Select(e => e.Name + "=" + string.Join(",", e.Values.Select(kv => kv.Key == e.Name ? kv.Value : kv.Key + ":" + kv.Value))).ToList();
@@ -62,10 +61,6 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Prefs.Reset();
-        if (Directory.Exists(Dir))
-        {
-            Directory.Delete(Dir, recursive: true);
-        }
+        prefs.Dispose();
     }
 }
