@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float length = direction.Length();
-        if (!(length > 1e-9f) || !Rigidbody.IsFinite(origin) || !float.IsFinite(length) || !(maxDistance > 0f))
+        if (!(length > 1e-9f) || !Vec3.IsFinite(origin) || !float.IsFinite(length) || !(maxDistance > 0f))
         {
             return false;
         }
@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
 
     internal Collider[] OverlapSphere(Vector3 centre, float radius, int layerMask)
     {
-        if (!(radius >= 0f) || !Rigidbody.IsFinite(centre) || !float.IsFinite(radius))
+        if (!(radius >= 0f) || !Vec3.IsFinite(centre) || !float.IsFinite(radius))
         {
             return Array.Empty<Collider>();
         }

@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var rb = _bodies[i];
             var body = rb.Body!;
             ref var data = ref body.Data;
-            if (!IsFinite(data.Position) || !IsFinite(data.Velocity) || !IsFinite(data.AngularVelocity) || !IsFinite(data.Orientation))
+            if (!Vec3.IsFinite(data.Position) || !Vec3.IsFinite(data.Velocity) || !Vec3.IsFinite(data.AngularVelocity) || !IsFinite(data.Orientation))
             {
                 PutToRest(rb);
             }
@@ -272,7 +272,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         Quaternion rotation = Quaternion.Normalize(transform.Rotation);
         Vector3 position = transform.Position;
-        if (!Rigidbody.IsFinite(position) || !float.IsFinite(rotation.W + rotation.X + rotation.Y + rotation.Z))
+        if (!Vec3.IsFinite(position) || !float.IsFinite(rotation.W + rotation.X + rotation.Y + rotation.Z))
         {
             Log.Error($"Physics: \"{rb.GameObject.Name}\" was moved to a non-finite pose; ignored");
             transform.SetWorldPoseFromSimulation(rb.LastGoodPosition, rb.LastGoodRotation);
@@ -712,8 +712,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private static bool IsUsableInertia(Matrix4x4 m) =>
         float.IsFinite(m.M11 + m.M22 + m.M33 + m.M12 + m.M13 + m.M23) && m.M11 > 0f && m.M22 > 0f && m.M33 > 0f;
-
-    private static bool IsFinite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool IsFinite(JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }

@@ -266,7 +266,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!IsDynamic(out var body) || !IsFinite(force))
+        if (!IsDynamic(out var body) || !Vec3.IsFinite(force))
         {
             return;
         }
@@ -276,7 +276,7 @@ public sealed class Rigidbody : Component
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!IsDynamic(out var body) || !IsFinite(torque))
+        if (!IsDynamic(out var body) || !Vec3.IsFinite(torque))
         {
             return;
         }
@@ -286,7 +286,7 @@ public sealed class Rigidbody : Component
 
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (!IsDynamic(out var body) || !IsFinite(force) || !IsFinite(position))
+        if (!IsDynamic(out var body) || !Vec3.IsFinite(force) || !Vec3.IsFinite(position))
         {
             return;
         }
@@ -402,6 +402,4 @@ public sealed class Rigidbody : Component
             _ => torque * Time.FixedDeltaTime,
         };
     }
-
-    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

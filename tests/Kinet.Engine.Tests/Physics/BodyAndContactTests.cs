@@ -273,7 +273,7 @@ public sealed class BodyAndContactTests : IDisposable
         _scene.Steps(3);
 
         Assert.True(log.Contains(LogLevel.Error, "Crate 7"));
-        Assert.True(Rigidbody.IsFinite(box.Transform.Position));
+        Assert.True(Vec3.IsFinite(box.Transform.Position));
         Assert.True(Vector3.Distance(rested, box.Transform.Position) < 0.01f);
         Assert.True(box.Velocity.Length() < 0.1f);
     }
