@@ -499,7 +499,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var collider in rb.Colliders)
         {
             var ct = collider.Transform;
-            var primitive = collider.CreatePrimitive(LossyScale(ct), out Quaternion axisRotation);
+            var primitive = collider.CreatePrimitive(ct.LossyScale, out Quaternion axisRotation);
             Vector3 centreWorld = ct.TransformPoint(collider.LocalCenter);
             Vector3 offset = Vector3.Transform(centreWorld - bodyOrigin, inverseRotation);
             Quaternion rotation = Quaternion.Normalize(inverseRotation * ct.Rotation * axisRotation);
@@ -572,8 +572,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private void BuildStatic(Collider collider)
     {
         var ct = collider.Transform;
-        var primitive = collider.CreatePrimitive(LossyScale(ct), out Quaternion axisRotation);
-        Vector3 scaledCentre = collider.LocalCenter * LossyScale(ct);
+        Vector3 scale = ct.LossyScale;
+        var primitive = collider.CreatePrimitive(scale, out Quaternion axisRotation);
+        Vector3 scaledCentre = collider.LocalCenter * scale;
         var shape = ColliderShapes.Create(collider, primitive, scaledCentre, axisRotation);
         var body = collider.StaticBody;
         if (body is null)
@@ -673,17 +674,6 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.Hierarchy = hierarchy;
             _bodiesSorted = false;
         }
-    }
-
-    internal static Vector3 LossyScale(Transform transform)
-    {
-        Vector3 scale = Vector3.One;
-        for (var t = transform; t is not null; t = t.Parent)
-        {
-            scale *= t.LocalScale;
-        }
-
-        return scale;
     }
 
     private static Matrix4x4 InertiaInBodyFrame(JSymmetricMatrix local, Quaternion rotation, Vector3 offset, float mass)
