@@ -52,15 +52,13 @@ public sealed class Camera : Behaviour
         }
     }
 
-    /// <summary>Enabled cameras in depth order.</summary>
-    public static IReadOnlyList<Camera> AllCameras
+    /// <summary>Fills <paramref name="into"/> with the enabled cameras in depth order; the drawing loop
+    /// reuses one list rather than allocating a copy every frame.</summary>
+    internal static void CopyInDepthOrder(List<Camera> into)
     {
-        get
-        {
-            var list = enabled.ToList();
-            list.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-            return list;
-        }
+        into.Clear();
+        into.AddRange(enabled);
+        into.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
     }
 
     public float Aspect => Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;

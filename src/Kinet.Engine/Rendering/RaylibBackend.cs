@@ -57,6 +57,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
     private readonly int locAmbient;
     private readonly int locUnlit;
     private readonly List<MeshRenderer> drawList = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<IOverlayDrawer> overlays = new();
+    private readonly List<IWorldDrawer> worldDrawers = new();
     private Camera? currentCamera;
     private bool closed;
 
@@ -129,7 +132,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         Screen.Height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(RenderSettings.Sky));
-        var cameras = Camera.AllCameras;
+        Camera.CopyInDepthOrder(cameras);
         var first = true;
         foreach (var cam in cameras)
         {
@@ -156,8 +159,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             }
         }
 
-        var overlays = RenderHooks.Overlay.ToArray();
-        Array.Sort(overlays, static (a, b) => a.Order.CompareTo(b.Order));
+        overlays.Clear();
+        overlays.AddRange(RenderHooks.Overlay);
+        overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         foreach (var o in overlays)
         {
             try
@@ -247,7 +251,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         }
 
         DrawShadows();
-        foreach (var w in RenderHooks.World.ToArray())
+        worldDrawers.Clear();
+        worldDrawers.AddRange(RenderHooks.World);
+        foreach (var w in worldDrawers)
         {
             if (LayerMask.Contains(cam.CullingMask, w.Layer))
             {
