@@ -9,6 +9,8 @@ internal sealed class UiRenderer : IOverlayDrawer
 {
     private static readonly UiRenderer instance = new();
     private static readonly List<UiElement> scratch = new();
+    private static readonly List<(float Depth, Canvas Canvas)> worldCanvases = new();
+    private static readonly List<Canvas> drawOrder = new();
 
     public int Order => 0;
 
@@ -52,23 +54,31 @@ internal sealed class UiRenderer : IOverlayDrawer
     /// <summary>World canvases farthest first, then the screen canvases from the bottom up.</summary>
     private static List<Canvas> DrawOrder()
     {
-        var world = new List<(float Depth, Canvas Canvas)>();
-        var order = new List<Canvas>();
+        worldCanvases.Clear();
+        drawOrder.Clear();
+        foreach (var c in Canvas.Active)
+        {
+            if (c.IsWorldSpace && c.WorldDepth is var depth and > 0f)
+            {
+                worldCanvases.Add((depth, c));
+            }
+        }
+
+        worldCanvases.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        foreach (var (_, c) in worldCanvases)
+        {
+            drawOrder.Add(c);
+        }
+
         foreach (var c in Canvas.Active)
         {
             if (!c.IsWorldSpace)
             {
-                order.Add(c);
-            }
-            else if (c.WorldDepth > 0f)
-            {
-                world.Add((c.WorldDepth, c));
+                drawOrder.Add(c);
             }
         }
 
-        world.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
-        order.InsertRange(0, world.Select(w => w.Canvas));
-        return order;
+        return drawOrder;
     }
 
     internal static UiDrawArgs DrawArgs(in UiElement e, float k)
