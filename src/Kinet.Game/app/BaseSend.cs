@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Kinet.Game;
 
 /// <summary>A synchronous publish/subscribe registry: handlers per id in registration order, delivered
@@ -37,10 +39,20 @@ public abstract class BaseSend<T, K> : Singleton<K>
             return;
         }
 
-        var snapshot = new List<BroadcastCallBack>(list);
-        foreach (var cb in snapshot)
+        // Pointer drags are sent every frame: the snapshot is borrowed, not allocated per message.
+        var count = list.Count;
+        var snapshot = ArrayPool<BroadcastCallBack>.Shared.Rent(count);
+        list.CopyTo(snapshot);
+        try
         {
-            cb.Invoke(_objs);
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i].Invoke(_objs);
+            }
+        }
+        finally
+        {
+            ArrayPool<BroadcastCallBack>.Shared.Return(snapshot, clearArray: true);
         }
     }
 }
