@@ -131,6 +131,19 @@ public class RefBase
         return list;
     }
 
+    /// <summary>The row under the key, or null after an error naming the row class and the key.</summary>
+    protected static TRow? Lookup<TRow>(Dictionary<int, TRow> map, int key)
+        where TRow : RefBase
+    {
+        if (map.TryGetValue(key, out var row))
+        {
+            return row;
+        }
+
+        Log.Error("error " + typeof(TRow).Name + " key:" + key.ToString(CultureInfo.InvariantCulture));
+        return null;
+    }
+
     /// <summary>Converts one table text to <paramref name="_type"/>; null when it does not convert.</summary>
     public static object? ParseValue(string _value, Type _type)
     {

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kinet.Game;
 
 /// <summary>A shop item: how it unlocks and the price or task that unlocks it.</summary>
@@ -23,14 +21,5 @@ public sealed class RefShop : RefBase
         Desc = GetString("Desc");
     }
 
-    public static RefShop? GetRef(int itemID)
-    {
-        if (cacheMap.TryGetValue(itemID, out var row))
-        {
-            return row;
-        }
-
-        Log.Error("error RefShop key:" + itemID.ToString(CultureInfo.InvariantCulture));
-        return null;
-    }
+    public static RefShop? GetRef(int itemID) => Lookup(cacheMap, itemID);
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kinet.Game;
 
 /// <summary>The reward for one day of the daily sign-in.</summary>
@@ -21,14 +19,5 @@ public sealed class RefSign : RefBase
         RewardNum = GetInt("RewardNum");
     }
 
-    public static RefSign? GetRef(int day)
-    {
-        if (cacheMap.TryGetValue(day, out var row))
-        {
-            return row;
-        }
-
-        Log.Error("error RefSign key:" + day.ToString(CultureInfo.InvariantCulture));
-        return null;
-    }
+    public static RefSign? GetRef(int day) => Lookup(cacheMap, day);
 }

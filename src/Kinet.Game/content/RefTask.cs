@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kinet.Game;
 
 /// <summary>A task: what it counts and the count that completes it.</summary>
@@ -21,14 +19,5 @@ public sealed class RefTask : RefBase
         Condition = GetInt("Condition");
     }
 
-    public static RefTask? GetRef(int taskId)
-    {
-        if (cacheMap.TryGetValue(taskId, out var row))
-        {
-            return row;
-        }
-
-        Log.Error("error RefTask key:" + taskId.ToString(CultureInfo.InvariantCulture));
-        return null;
-    }
+    public static RefTask? GetRef(int taskId) => Lookup(cacheMap, taskId);
 }

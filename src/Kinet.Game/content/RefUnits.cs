@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kinet.Game;
 
 /// <summary>The name of one thousands step of large numbers (K, M, ...).</summary>
@@ -19,14 +17,5 @@ public sealed class RefUnits : RefBase
         Part = GetString("Part");
     }
 
-    public static RefUnits? GetRef(int taskId)
-    {
-        if (cacheMap.TryGetValue(taskId, out var row))
-        {
-            return row;
-        }
-
-        Log.Error("error RefUnits key:" + taskId.ToString(CultureInfo.InvariantCulture));
-        return null;
-    }
+    public static RefUnits? GetRef(int taskId) => Lookup(cacheMap, taskId);
 }
