@@ -5,7 +5,6 @@ public static class GameBoot
 {
     public static void Boot(GameOptions options)
     {
-        GameOptions.Current = options;
         Effects.Register();
         switch (options.Scene)
         {

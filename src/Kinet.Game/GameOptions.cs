@@ -37,9 +37,6 @@ public sealed class GameOptions
 
     public bool Help { get; private set; }
 
-    /// <summary>The options used by the running game (defaults when it was started without a command line).</summary>
-    public static GameOptions Current { get; set; } = new();
-
     /// <summary>Parses the arguments; on failure returns null and sets the message to show.</summary>
     public static GameOptions? Parse(string[] args, out string? error)
     {

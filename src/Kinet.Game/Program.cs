@@ -18,7 +18,6 @@ public static class Program
             return 0;
         }
 
-        GameOptions.Current = options;
         Prefs.Open(options.DataDir);
         EngineHost host;
         try
