@@ -29,9 +29,14 @@ public static class Program
             return UiBench.Run();
         }
 
-        if (args is ["game-shots", var dir, ..] && (args.Length == 2 || args is [_, _, var lvl] && int.TryParse(lvl, out _)))
+        if (args is ["game-shots", var dir])
         {
-            return GameScreenShots.Run(dir, args.Length == 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+            return GameScreenShots.Run(dir, 1);
+        }
+
+        if (args is ["game-shots", var shotsDir, var lvl] && int.TryParse(lvl, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var level))
+        {
+            return GameScreenShots.Run(shotsDir, level);
         }
 
         Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step | effects | ui-frame | ragdoll-shots DIR | game-shots DIR [LEVEL]");
