@@ -31,6 +31,18 @@ public static class Effects
     private static ParticleSystem Layer(GameObject root, string name, float duration, MinMax lifetime) =>
         Emitter(Template.Child(root, name), duration, lifetime);
 
+    // A single still sprite shown once at the start: a flash, a glow, a ring on the ground.
+    private static ParticleSystem Pop(GameObject root, string name, float duration, float lifetime, float size, Color color)
+    {
+        var ps = Layer(root, name, duration, new MinMax(lifetime));
+        ps.Bursts = new[] { new Burst(0f, 1) };
+        ps.Shape = EmitShape.Point;
+        ps.StartSpeed = 0f;
+        ps.StartSize = size;
+        ps.StartColor = color;
+        return ps;
+    }
+
     private static Color Rgb(int r, int g, int b, float a = 1f) => Color.FromBytes((byte)r, (byte)g, (byte)b, (byte)(a * 255));
 
     /// <summary>A punch landing: a white-hot flash, orange sparks flying out and falling, a puff of dust.</summary>
@@ -52,22 +64,12 @@ public static class Effects
         sparks.Texture = ParticleTexture.Soft;
         sparks.Blend = ParticleBlend.Alpha;
 
-        var flash = Layer(root, "Flash", 0.05f, new MinMax(0.14f));
-        flash.Bursts = new[] { new Burst(0f, 1) };
-        flash.Shape = EmitShape.Point;
-        flash.StartSpeed = 0f;
-        flash.StartSize = 2.4f;
-        flash.StartColor = Rgb(255, 250, 225);
+        var flash = Pop(root, "Flash", 0.05f, 0.14f, 2.4f, Rgb(255, 250, 225));
         flash.SizeOverLifetime = new Curve3(0.5f, 1f, 1.2f);
         flash.ColorOverLifetime = new Gradient3(Color.White, Color.White.WithAlpha(0.5f), Color.White.WithAlpha(0f));
 
-        var star = Layer(root, "Star", 0.05f, new MinMax(0.2f));
-        star.Bursts = new[] { new Burst(0f, 1) };
-        star.Shape = EmitShape.Point;
-        star.StartSpeed = 0f;
-        star.StartSize = 2.2f;
+        var star = Pop(root, "Star", 0.05f, 0.2f, 2.2f, Rgb(255, 210, 110));
         star.StartRotation = new MinMax(0f, 90f);
-        star.StartColor = Rgb(255, 210, 110);
         star.Texture = ParticleTexture.Star;
         star.SizeOverLifetime = new Curve3(0.6f, 1f, 0.3f);
 
@@ -117,12 +119,7 @@ public static class Effects
         ring.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         ring.Blend = ParticleBlend.Alpha;
 
-        var glow = Layer(root, "Glow", 0.05f, new MinMax(0.35f));
-        glow.Bursts = new[] { new Burst(0f, 1) };
-        glow.Shape = EmitShape.Point;
-        glow.StartSpeed = 0f;
-        glow.StartSize = 3.2f;
-        glow.StartColor = Rgb(60, 170, 255, 0.55f);
+        var glow = Pop(root, "Glow", 0.05f, 0.35f, 3.2f, Rgb(60, 170, 255, 0.55f));
         glow.SizeOverLifetime = new Curve3(0.5f, 1f, 1.1f);
         glow.RenderMode = ParticleRenderMode.Horizontal;
         glow.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
@@ -162,34 +159,19 @@ public static class Effects
         motes.Drag = 0.8f;
         motes.Blend = ParticleBlend.Alpha;
 
-        var core = Layer(root, "Core", 0.1f, new MinMax(0.45f));
-        core.Bursts = new[] { new Burst(0f, 1) };
-        core.Shape = EmitShape.Point;
-        core.StartSpeed = 0f;
-        core.StartSize = 2.6f;
-        core.StartColor = Rgb(170, 80, 255, 0.75f);
+        var core = Pop(root, "Core", 0.1f, 0.45f, 2.6f, Rgb(170, 80, 255, 0.75f));
         core.SizeOverLifetime = new Curve3(0.3f, 1f, 1.3f);
         core.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         core.Blend = ParticleBlend.Alpha;
 
-        var pulse = Layer(root, "Pulse", 0.1f, new MinMax(0.45f));
-        pulse.Bursts = new[] { new Burst(0f, 1) };
-        pulse.Shape = EmitShape.Point;
-        pulse.StartSpeed = 0f;
-        pulse.StartSize = 4.5f;
-        pulse.StartColor = Rgb(165, 80, 255);
+        var pulse = Pop(root, "Pulse", 0.1f, 0.45f, 4.5f, Rgb(165, 80, 255));
         pulse.Texture = ParticleTexture.Ring;
         pulse.RenderMode = ParticleRenderMode.Horizontal;
         pulse.SizeOverLifetime = new Curve3(0.2f, 0.8f, 1f);
         pulse.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         pulse.Blend = ParticleBlend.Alpha;
 
-        var heart = Layer(root, "Heart", 0.1f, new MinMax(0.4f));
-        heart.Bursts = new[] { new Burst(0f, 1) };
-        heart.Shape = EmitShape.Point;
-        heart.StartSpeed = 0f;
-        heart.StartSize = 1.3f;
-        heart.StartColor = Rgb(255, 215, 255, 0.9f);
+        var heart = Pop(root, "Heart", 0.1f, 0.4f, 1.3f, Rgb(255, 215, 255, 0.9f));
         heart.SizeOverLifetime = new Curve3(0.4f, 1f, 0.8f);
         heart.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
 
@@ -224,24 +206,14 @@ public static class Effects
         dust.GravityModifier = -0.05f;
         dust.ShapeOffset = new Vector3(0f, 0.7f, 0f);
 
-        var wave = Layer(root, "Wave", 0.1f, new MinMax(0.55f));
-        wave.Bursts = new[] { new Burst(0f, 1) };
-        wave.Shape = EmitShape.Point;
-        wave.StartSpeed = 0f;
-        wave.StartSize = 8f;
-        wave.StartColor = Rgb(255, 175, 30);
+        var wave = Pop(root, "Wave", 0.1f, 0.55f, 8f, Rgb(255, 175, 30));
         wave.Texture = ParticleTexture.Ring;
         wave.RenderMode = ParticleRenderMode.Horizontal;
         wave.SizeOverLifetime = new Curve3(0.1f, 0.8f, 1f);
         wave.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         wave.Blend = ParticleBlend.Alpha;
 
-        var flash = Layer(root, "Flash", 0.05f, new MinMax(0.3f));
-        flash.Bursts = new[] { new Burst(0f, 1) };
-        flash.Shape = EmitShape.Point;
-        flash.StartSpeed = 0f;
-        flash.StartSize = 3.5f;
-        flash.StartColor = Rgb(255, 205, 80, 0.6f);
+        var flash = Pop(root, "Flash", 0.05f, 0.3f, 3.5f, Rgb(255, 205, 80, 0.6f));
         flash.RenderMode = ParticleRenderMode.Horizontal;
         flash.Blend = ParticleBlend.Alpha;
         flash.SizeOverLifetime = new Curve3(0.4f, 1f, 1.1f);
@@ -326,12 +298,7 @@ public static class Effects
         stars.Texture = ParticleTexture.Star;
         stars.Transform.LocalPosition = new Vector3(0f, 2.5f, 0f);
 
-        var glow = Layer(root, "Glow", 0.1f, new MinMax(0.8f));
-        glow.Bursts = new[] { new Burst(0f, 1) };
-        glow.Shape = EmitShape.Point;
-        glow.StartSpeed = 0f;
-        glow.StartSize = 5f;
-        glow.StartColor = Rgb(255, 215, 90, 0.45f);
+        var glow = Pop(root, "Glow", 0.1f, 0.8f, 5f, Rgb(255, 215, 90, 0.45f));
         glow.SizeOverLifetime = new Curve3(0.3f, 1f, 1.2f);
         glow.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
         glow.Blend = ParticleBlend.Alpha;
@@ -405,12 +372,7 @@ public static class Effects
         fire.Drag = 4f;
         fire.Blend = ParticleBlend.Alpha;
 
-        var flash = Layer(root, "Flash", 0.05f, new MinMax(0.15f));
-        flash.Bursts = new[] { new Burst(0f, 1) };
-        flash.Shape = EmitShape.Point;
-        flash.StartSpeed = 0f;
-        flash.StartSize = 3.6f;
-        flash.StartColor = Rgb(255, 235, 170);
+        var flash = Pop(root, "Flash", 0.05f, 0.15f, 3.6f, Rgb(255, 235, 170));
         flash.SizeOverLifetime = new Curve3(0.6f, 1f, 1.2f);
 
         var embers = Layer(root, "Embers", 0.1f, new MinMax(0.4f, 0.8f));
