@@ -169,75 +169,61 @@ public partial class KinetController
 
         if (StepRight)
         {
-            Step_R_timer += step;
-            PressFoot(RightFootIndex);
-            if (WalkForward)
-            {
-                AddTargetX(UpperRightLegIndex, 0.09f * StepHeight);
-                AddTargetX(LowerRightLegIndex, -0.09f * StepHeight * 2f);
-                AddTargetX(UpperLeftLegIndex, -0.12f * StepHeight * 0.5f);
-            }
-
-            if (WalkBackward)
-            {
-                AddTargetX(UpperRightLegIndex, -0f * StepHeight);
-                AddTargetX(LowerRightLegIndex, -0.07f * StepHeight * 2f);
-                AddTargetX(UpperLeftLegIndex, 0.02f * StepHeight * 0.5f);
-            }
-
-            if (Step_R_timer > StepDuration)
-            {
-                Step_R_timer = 0f;
-                StepRight = false;
-                if (WalkForward || WalkBackward)
-                {
-                    StepLeft = true;
-                }
-            }
+            StepLeg(ref Step_R_timer, ref StepRight, ref StepLeft, RightFootIndex, UpperRightLegIndex, LowerRightLegIndex, UpperLeftLegIndex);
         }
         else
         {
-            SetTarget(UpperRightLegIndex, Quaternion.Lerp(GetTarget(UpperRightLegIndex), UpperRightLegTarget, step * 8f));
-            SetTarget(LowerRightLegIndex, Quaternion.Lerp(GetTarget(LowerRightLegIndex), LowerRightLegTarget, step * 17f));
-            PressFoot(RightFootIndex);
-            PressFoot(LeftFootIndex);
+            RestLeg(UpperRightLegIndex, UpperRightLegTarget, step * 8f, LowerRightLegIndex, LowerRightLegTarget, step * 17f);
         }
 
         if (StepLeft)
         {
-            Step_L_timer += step;
-            PressFoot(LeftFootIndex);
-            if (WalkForward)
-            {
-                AddTargetX(UpperLeftLegIndex, 0.09f * StepHeight);
-                AddTargetX(LowerLeftLegIndex, -0.09f * StepHeight * 2f);
-                AddTargetX(UpperRightLegIndex, -0.12f * StepHeight * 0.5f);
-            }
-
-            if (WalkBackward)
-            {
-                AddTargetX(UpperLeftLegIndex, -0f * StepHeight);
-                AddTargetX(LowerLeftLegIndex, -0.07f * StepHeight * 2f);
-                AddTargetX(UpperRightLegIndex, 0.02f * StepHeight * 0.5f);
-            }
-
-            if (Step_L_timer > StepDuration)
-            {
-                Step_L_timer = 0f;
-                StepLeft = false;
-                if (WalkForward || WalkBackward)
-                {
-                    StepRight = true;
-                }
-            }
+            StepLeg(ref Step_L_timer, ref StepLeft, ref StepRight, LeftFootIndex, UpperLeftLegIndex, LowerLeftLegIndex, UpperRightLegIndex);
         }
         else
         {
-            SetTarget(UpperLeftLegIndex, Quaternion.Lerp(GetTarget(UpperLeftLegIndex), UpperLeftLegTarget, step * 7f));
-            SetTarget(LowerLeftLegIndex, Quaternion.Lerp(GetTarget(LowerLeftLegIndex), LowerLeftLegTarget, step * 18f));
-            PressFoot(RightFootIndex);
-            PressFoot(LeftFootIndex);
+            RestLeg(UpperLeftLegIndex, UpperLeftLegTarget, step * 7f, LowerLeftLegIndex, LowerLeftLegTarget, step * 18f);
         }
+    }
+
+    // One physics step of a leg's step: it bends along the walking direction while the other thigh swings
+    // the opposite way; once the step has lasted its duration it hands over to the other leg.
+    private void StepLeg(ref float timer, ref bool stepping, ref bool otherStepping, int foot, int upper, int lower, int otherUpper)
+    {
+        timer += Time.FixedDeltaTime;
+        PressFoot(foot);
+        if (WalkForward)
+        {
+            AddTargetX(upper, 0.09f * StepHeight);
+            AddTargetX(lower, -0.09f * StepHeight * 2f);
+            AddTargetX(otherUpper, -0.12f * StepHeight * 0.5f);
+        }
+
+        if (WalkBackward)
+        {
+            AddTargetX(upper, -0f * StepHeight);
+            AddTargetX(lower, -0.07f * StepHeight * 2f);
+            AddTargetX(otherUpper, 0.02f * StepHeight * 0.5f);
+        }
+
+        if (timer > StepDuration)
+        {
+            timer = 0f;
+            stepping = false;
+            if (WalkForward || WalkBackward)
+            {
+                otherStepping = true;
+            }
+        }
+    }
+
+    // A leg that is not stepping eases back toward its rest pose, both feet held down.
+    private void RestLeg(int upper, Quaternion upperRest, float upperRate, int lower, Quaternion lowerRest, float lowerRate)
+    {
+        SetTarget(upper, Quaternion.Lerp(GetTarget(upper), upperRest, upperRate));
+        SetTarget(lower, Quaternion.Lerp(GetTarget(lower), lowerRest, lowerRate));
+        PressFoot(RightFootIndex);
+        PressFoot(LeftFootIndex);
     }
 
     private void PressFoot(int foot)
