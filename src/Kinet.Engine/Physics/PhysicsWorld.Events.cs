@@ -327,14 +327,8 @@ public sealed partial class PhysicsWorld
 
                 var self = e.Self!;
                 var other = e.Other!;
-                if (e.Kind is EventKind.CollisionExit or EventKind.TriggerExit)
-                {
-                    if (self.GameObject is null)
-                    {
-                        continue;
-                    }
-                }
-                else if (!self.TakesPart || !other.TakesPart)
+                bool exit = e.Kind is EventKind.CollisionExit or EventKind.TriggerExit;
+                if (!exit && (!self.TakesPart || !other.TakesPart))
                 {
                     continue;
                 }
@@ -431,13 +425,7 @@ public sealed partial class PhysicsWorld
 
     private void DispatchJointBreak(Joint joint, float force)
     {
-        var target = joint.GameObject;
-        if (target is null)
-        {
-            return;
-        }
-
-        CollectReceivers(target);
+        CollectReceivers(joint.GameObject);
         for (int i = 0; i < _receivers.Count; i++)
         {
             var behaviour = _receivers[i];
