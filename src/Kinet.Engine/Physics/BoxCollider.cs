@@ -7,20 +7,7 @@ namespace Kinet.Engine;
 public sealed class BoxCollider : Collider
 {
     [SerializeField]
-    private Vector3 _center;
-
-    [SerializeField]
     private Vector3 _size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            GeometryChanged();
-        }
-    }
 
     public Vector3 Size
     {
@@ -31,8 +18,6 @@ public sealed class BoxCollider : Collider
             GeometryChanged();
         }
     }
-
-    internal override Vector3 LocalCenter => _center;
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation)
     {

@@ -10,9 +10,6 @@ namespace Kinet.Engine;
 public sealed class CapsuleCollider : Collider
 {
     [SerializeField]
-    private Vector3 _center;
-
-    [SerializeField]
     private float _radius = 0.5f;
 
     [SerializeField]
@@ -20,16 +17,6 @@ public sealed class CapsuleCollider : Collider
 
     [SerializeField]
     private int _direction = 1;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            GeometryChanged();
-        }
-    }
 
     public float Radius
     {
@@ -60,8 +47,6 @@ public sealed class CapsuleCollider : Collider
             GeometryChanged();
         }
     }
-
-    internal override Vector3 LocalCenter => _center;
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation)
     {

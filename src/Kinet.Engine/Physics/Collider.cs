@@ -14,6 +14,9 @@ public abstract class Collider : Behaviour
     private static long s_nextId;
 
     [SerializeField]
+    private Vector3 _center;
+
+    [SerializeField]
     private bool _isTrigger;
 
     [SerializeField]
@@ -21,6 +24,17 @@ public abstract class Collider : Behaviour
 
     [SerializeField]
     private float _bounciness;
+
+    /// <summary>Centre of the volume in the collider's own (unscaled-by-parent) local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            GeometryChanged();
+        }
+    }
 
     /// <summary>True: overlaps raise trigger callbacks and the collider pushes nothing.</summary>
     public bool IsTrigger
@@ -91,9 +105,6 @@ public abstract class Collider : Behaviour
     internal bool IsRegistered => World is not null;
 
     internal bool TakesPart => IsRegistered && Shape is not null;
-
-    /// <summary>Centre of the volume in the collider's own (unscaled-by-parent) local space.</summary>
-    internal abstract Vector3 LocalCenter { get; }
 
     /// <summary>
     /// Builds the primitive at the origin for the given world scale, and the rotation from the collider's

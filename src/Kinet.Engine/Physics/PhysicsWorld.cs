@@ -500,7 +500,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var ct = collider.Transform;
             var primitive = collider.CreatePrimitive(ct.LossyScale, out Quaternion axisRotation);
-            Vector3 centreWorld = ct.TransformPoint(collider.LocalCenter);
+            Vector3 centreWorld = ct.TransformPoint(collider.Center);
             Vector3 offset = Vector3.Transform(centreWorld - bodyOrigin, inverseRotation);
             Quaternion rotation = Quaternion.Normalize(inverseRotation * ct.Rotation * axisRotation);
             parts.Add((collider, primitive, offset, rotation));
@@ -574,7 +574,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var ct = collider.Transform;
         Vector3 scale = ct.LossyScale;
         var primitive = collider.CreatePrimitive(scale, out Quaternion axisRotation);
-        Vector3 scaledCentre = collider.LocalCenter * scale;
+        Vector3 scaledCentre = collider.Center * scale;
         var shape = ColliderShapes.Create(collider, primitive, scaledCentre, axisRotation);
         var body = collider.StaticBody;
         if (body is null)

@@ -7,20 +7,7 @@ namespace Kinet.Engine;
 public sealed class SphereCollider : Collider
 {
     [SerializeField]
-    private Vector3 _center;
-
-    [SerializeField]
     private float _radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            GeometryChanged();
-        }
-    }
 
     public float Radius
     {
@@ -31,8 +18,6 @@ public sealed class SphereCollider : Collider
             GeometryChanged();
         }
     }
-
-    internal override Vector3 LocalCenter => _center;
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation)
     {
