@@ -22,7 +22,7 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation)
     {
         axisRotation = Quaternion.Identity;
-        var size = Vector3.Max(Abs(_size * scale), new Vector3(1e-4f));
+        var size = Vector3.Max(Vector3.Abs(_size * scale), new Vector3(1e-4f));
         return new BoxShape(size.X, size.Y, size.Z);
     }
 }

@@ -50,7 +50,7 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation)
     {
-        var s = Abs(scale);
+        var s = Vector3.Abs(scale);
         float axisScale;
         float radiusScale;
         switch (_direction)

@@ -140,6 +140,4 @@ public abstract class Collider : Behaviour
             scene.Physics.AddCollider(this);
         }
     }
-
-    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

@@ -22,7 +22,7 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation)
     {
         axisRotation = Quaternion.Identity;
-        var s = Abs(scale);
+        var s = Vector3.Abs(scale);
         float radius = MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         return new SphereShape(MathF.Max(radius, 1e-4f));
     }
