@@ -21,35 +21,33 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PendingEvent(EventKind Kind, Collider? Self, Collider? Other, Collision? Collision, Joint? Joint, float Force);
 
-    /// <summary>A pair of colliders in touch, kept from step to step; the two collision views are reused.</summary>
-    private sealed class ContactPair
+    /// <summary>A pair of colliders in touch (or overlapping, for triggers), kept from step to step.</summary>
+    private class ShapePair
     {
         public RigidBodyShape A = null!;
         public RigidBodyShape B = null!;
         public Collider ColliderA = null!;
         public Collider ColliderB = null!;
         public long LastSeen;
+
+        public bool Involves(RigidBodyShape shape) => ReferenceEquals(A, shape) || ReferenceEquals(B, shape);
+    }
+
+    /// <summary>A contact pair; its two collision views are reused.</summary>
+    private sealed class ContactPair : ShapePair
+    {
         public readonly Collision ForA = new();
         public readonly Collision ForB = new();
     }
 
-    private sealed class TriggerPair
-    {
-        public RigidBodyShape A = null!;
-        public RigidBodyShape B = null!;
-        public Collider ColliderA = null!;
-        public Collider ColliderB = null!;
-        public long LastSeen;
-    }
-
     private readonly Dictionary<(ulong, ulong), ContactPair> _contacts = new();
-    private readonly Dictionary<(ulong, ulong), TriggerPair> _triggers = new();
+    private readonly Dictionary<(ulong, ulong), ShapePair> _triggers = new();
     private readonly Dictionary<(ulong, ulong), Vector3> _enterVelocities = new();
     private readonly Stack<ContactPair> _contactPool = new();
-    private readonly Stack<TriggerPair> _triggerPool = new();
+    private readonly Stack<ShapePair> _triggerPool = new();
     private readonly List<(ulong, ulong)> _stale = new();
     private readonly List<ContactPair> _releasedContacts = new();
-    private readonly List<TriggerPair> _releasedTriggers = new();
+    private readonly List<ShapePair> _releasedTriggers = new();
     private readonly List<PendingEvent> _events = new(256);
     private readonly List<Behaviour> _receivers = new(16);
     private bool _dispatching;
@@ -141,14 +139,7 @@ public sealed partial class PhysicsWorld
 
         _enterVelocities.Clear();
 
-        foreach (var (key, pair) in _contacts)
-        {
-            if (pair.LastSeen != step)
-            {
-                _stale.Add(key);
-            }
-        }
-
+        CollectUnseen(_contacts, step);
         foreach (var key in _stale)
         {
             var pair = _contacts[key];
@@ -233,7 +224,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                pair = _triggerPool.Count > 0 ? _triggerPool.Pop() : new TriggerPair();
+                pair = _triggerPool.Count > 0 ? _triggerPool.Pop() : new ShapePair();
                 pair.A = a;
                 pair.B = b;
                 pair.ColliderA = ca;
@@ -247,14 +238,7 @@ public sealed partial class PhysicsWorld
 
         touching.Clear();
 
-        foreach (var (key, pair) in _triggers)
-        {
-            if (pair.LastSeen != step)
-            {
-                _stale.Add(key);
-            }
-        }
-
+        CollectUnseen(_triggers, step);
         foreach (var key in _stale)
         {
             var pair = _triggers[key];
@@ -270,9 +254,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops every pair the shape is part of, without exit callbacks (the collider went away).</summary>
     private void ForgetShape(RigidBodyShape shape)
     {
-        foreach (var (key, pair) in _contacts)
+        DropPairsWith(_contacts, shape);
+        DropPairsWith(_triggers, shape);
+    }
+
+    private void DropPairsWith<TPair>(Dictionary<(ulong, ulong), TPair> pairs, RigidBodyShape shape)
+        where TPair : ShapePair
+    {
+        foreach (var (key, pair) in pairs)
         {
-            if (ReferenceEquals(pair.A, shape) || ReferenceEquals(pair.B, shape))
+            if (pair.Involves(shape))
             {
                 _stale.Add(key);
             }
@@ -280,25 +271,23 @@ public sealed partial class PhysicsWorld
 
         foreach (var key in _stale)
         {
-            _contacts.Remove(key);
+            pairs.Remove(key);
         }
 
         _stale.Clear();
+    }
 
-        foreach (var (key, pair) in _triggers)
+    /// <summary>Adds to the stale keys every pair not seen in this step.</summary>
+    private void CollectUnseen<TPair>(Dictionary<(ulong, ulong), TPair> pairs, long step)
+        where TPair : ShapePair
+    {
+        foreach (var (key, pair) in pairs)
         {
-            if (ReferenceEquals(pair.A, shape) || ReferenceEquals(pair.B, shape))
+            if (pair.LastSeen != step)
             {
                 _stale.Add(key);
             }
         }
-
-        foreach (var key in _stale)
-        {
-            _triggers.Remove(key);
-        }
-
-        _stale.Clear();
     }
 
     private void QueueJointBreak(Joint joint, float force)
