@@ -14,38 +14,29 @@ public partial class KinetController
             var v = dirMove * (dir * speed);
             var rb = bodies[RootIndex];
             rb.Velocity = new Vector3(v.X, rb.Velocity.Y, v.Z);
-            if (dir > 0)
-            {
-                if (WalkForward || moveAxisUsed)
-                {
-                    return;
-                }
-
-                WalkForward = true;
-                WalkBackward = false;
-            }
-            else
-            {
-                if (WalkBackward || moveAxisUsed)
-                {
-                    return;
-                }
-
-                WalkBackward = true;
-                WalkForward = false;
-            }
-
-            isKeyDown = true;
-            moveAxisUsed = true;
-            if (isRagdoll)
-            {
-                SetLegDrives(PoseOn);
-            }
-
+            StartWalkCommand(dir > 0);
             return;
         }
 
         StopWalkCommand();
+    }
+
+    // A held walk command is not restarted; a body lying down gets its legs back to step with.
+    private void StartWalkCommand(bool forward)
+    {
+        if ((forward ? WalkForward : WalkBackward) || moveAxisUsed)
+        {
+            return;
+        }
+
+        WalkForward = forward;
+        WalkBackward = !forward;
+        isKeyDown = true;
+        moveAxisUsed = true;
+        if (isRagdoll)
+        {
+            SetLegDrives(PoseOn);
+        }
     }
 
     private void StopWalkCommand()
@@ -273,31 +264,11 @@ public partial class KinetController
 
         if (v > 0f)
         {
-            if (!WalkForward && !moveAxisUsed)
-            {
-                WalkForward = true;
-                WalkBackward = false;
-                isKeyDown = true;
-                moveAxisUsed = true;
-                if (isRagdoll)
-                {
-                    SetLegDrives(PoseOn);
-                }
-            }
+            StartWalkCommand(forward: true);
         }
         else if (v < 0f)
         {
-            if (!WalkBackward && !moveAxisUsed)
-            {
-                WalkBackward = true;
-                WalkForward = false;
-                isKeyDown = true;
-                moveAxisUsed = true;
-                if (isRagdoll)
-                {
-                    SetLegDrives(PoseOn);
-                }
-            }
+            StartWalkCommand(forward: false);
         }
         else
         {
