@@ -221,9 +221,7 @@ public partial class KinetController
         {
             if (!reachLeftAxisUsed)
             {
-                SetDrive(UpperLeftArmIndex, ReachStiffness);
-                SetDrive(LowerLeftArmIndex, ReachStiffness);
-                SetDrive(BodyIndex, CoreStiffness);
+                StiffenReachingArm(UpperLeftArmIndex, LowerLeftArmIndex);
                 reachLeftAxisUsed = true;
             }
 
@@ -234,19 +232,7 @@ public partial class KinetController
 
         if (Input.GetAxisRaw(reachLeft) == 0f && !punchingLeft && reachLeftAxisUsed)
         {
-            if (balanced)
-            {
-                SetDrive(UpperLeftArmIndex, PoseOn);
-                SetDrive(LowerLeftArmIndex, PoseOn);
-                SetDrive(BodyIndex, PoseOn);
-            }
-            else
-            {
-                SetDrive(UpperLeftArmIndex, DriveOff);
-                SetDrive(LowerLeftArmIndex, DriveOff);
-            }
-
-            ResetPose = true;
+            RelaxReachingArm(UpperLeftArmIndex, LowerLeftArmIndex);
             reachLeftAxisUsed = false;
         }
 
@@ -254,9 +240,7 @@ public partial class KinetController
         {
             if (!reachRightAxisUsed)
             {
-                SetDrive(UpperRightArmIndex, ReachStiffness);
-                SetDrive(LowerRightArmIndex, ReachStiffness);
-                SetDrive(BodyIndex, CoreStiffness);
+                StiffenReachingArm(UpperRightArmIndex, LowerRightArmIndex);
                 reachRightAxisUsed = true;
             }
 
@@ -267,21 +251,34 @@ public partial class KinetController
 
         if (Input.GetAxisRaw(reachRight) == 0f && !punchingRight && reachRightAxisUsed)
         {
-            if (balanced)
-            {
-                SetDrive(UpperRightArmIndex, PoseOn);
-                SetDrive(LowerRightArmIndex, PoseOn);
-                SetDrive(BodyIndex, PoseOn);
-            }
-            else
-            {
-                SetDrive(UpperRightArmIndex, DriveOff);
-                SetDrive(LowerRightArmIndex, DriveOff);
-            }
-
-            ResetPose = true;
+            RelaxReachingArm(UpperRightArmIndex, LowerRightArmIndex);
             reachRightAxisUsed = false;
         }
+    }
+
+    private void StiffenReachingArm(int upper, int lower)
+    {
+        SetDrive(upper, ReachStiffness);
+        SetDrive(lower, ReachStiffness);
+        SetDrive(BodyIndex, CoreStiffness);
+    }
+
+    // A released arm goes back to the pose drives, or limp with the rest of a body that is down.
+    private void RelaxReachingArm(int upper, int lower)
+    {
+        if (balanced)
+        {
+            SetDrive(upper, PoseOn);
+            SetDrive(lower, PoseOn);
+            SetDrive(BodyIndex, PoseOn);
+        }
+        else
+        {
+            SetDrive(upper, DriveOff);
+            SetDrive(lower, DriveOff);
+        }
+
+        ResetPose = true;
     }
 
     private void AdvanceArmHeight(float mouseY)
