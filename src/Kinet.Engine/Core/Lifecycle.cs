@@ -37,11 +37,7 @@ internal sealed class Lifecycle
                 continue;
             }
 
-            if (!c.Awoken)
-            {
-                c.Awoken = true;
-                Guard(c, "Awake", static c => c.Awake());
-            }
+            AwakeOnce(c);
 
             if (go.IsLive && c.IsEnabledSelf && !c.Live && !c.IsDestroyed)
             {
@@ -82,11 +78,7 @@ internal sealed class Lifecycle
 
     public void ComponentAdded(Component c)
     {
-        if (!c.Awoken)
-        {
-            c.Awoken = true;
-            Guard(c, "Awake", static c => c.Awake());
-        }
+        AwakeOnce(c);
 
         if (c.GameObject.IsLive && c.IsEnabledSelf && !c.Live && !c.IsDestroyed)
         {
@@ -111,11 +103,7 @@ internal sealed class Lifecycle
     {
         if (b.Enabled && !b.Live)
         {
-            if (!b.Awoken)
-            {
-                b.Awoken = true;
-                Guard(b, "Awake", static c => c.Awake());
-            }
+            AwakeOnce(b);
 
             if (b.Enabled && !b.Live && b.GameObject.IsLive)
             {
@@ -137,6 +125,15 @@ internal sealed class Lifecycle
 
         c.IsDestroyed = true;
         Guard(c, "OnDestroy", static c => c.OnDestroy());
+    }
+
+    private static void AwakeOnce(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c, "Awake", static c => c.Awake());
+        }
     }
 
     private void Enable(Component c)
