@@ -131,19 +131,19 @@ public abstract class Joint : Component
     }
 
     /// <summary>Creates the constraints; both bodies are registered and their poses current.</summary>
-    internal bool Build(PhysicsWorld physics)
+    internal void Build(PhysicsWorld physics)
     {
         Teardown(physics);
         var own = GameObject.GetComponent<Rigidbody>();
         if (own?.Body is null || Broken)
         {
-            return false;
+            return;
         }
 
         var connected = _connectedBody;
         if (connected is not null && connected.Body is null)
         {
-            return false;
+            return;
         }
 
         var world = physics.JitterWorld;
@@ -151,7 +151,7 @@ public abstract class Joint : Component
         JRigidBody parent = connected?.Body ?? world.NullBody;
         if (ReferenceEquals(child, parent))
         {
-            return false;
+            return;
         }
 
         Quaternion parentRotation = connected is null ? Quaternion.Identity : connected.Transform.Rotation;
@@ -184,8 +184,6 @@ public abstract class Joint : Component
         {
             PhysicsWorld.IgnoreBodyPair(own, connected!, true);
         }
-
-        return true;
     }
 
     internal void Teardown(PhysicsWorld physics)
