@@ -195,13 +195,7 @@ public sealed class ConfigurableJoint : Joint
         }
 
         y = Vector3.Normalize(y);
-        var z = Vector3.Cross(x, y);
-        var m = new Matrix4x4(
-            x.X, x.Y, x.Z, 0f,
-            y.X, y.Y, y.Z, 0f,
-            z.X, z.Y, z.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return Quat.FromBasis(x, y, Vector3.Cross(x, y));
     }
 
     internal override void CreateConstraints(World world, JRigidBody parent, JRigidBody child, Vector3 anchor, Vector3 connectedAnchor, Quaternion childRotation)
