@@ -46,7 +46,7 @@ public sealed class LocalAssetMgr : Singleton<LocalAssetMgr>
 
     public GameObject? Load_Anim(string name) => Load<GameObject>("Atlas/Anim/" + name, "Failed Load_Anim from ");
 
-    /// <summary>Scenes are built in code; only the warning of the original loader remains.</summary>
+    /// <summary>Scenes are built in code: asking for one by name only logs a warning.</summary>
     public void Load_Scene(string name) => Log.Warning("Load_Scene : " + name);
 
     private static T? Load<T>(string path, string error)
