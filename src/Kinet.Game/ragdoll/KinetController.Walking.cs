@@ -77,7 +77,7 @@ public partial class KinetController
 
     // Feet and centre of mass are compared along the pelvis's horizontal facing. Measured along world z,
     // a body facing -z that leans forward reads as falling backward, takes backward steps that cannot catch
-    // it, and runs off crouching; along the facing, +z bodies behave exactly as before.
+    // it, and runs off crouching; for a body facing +z the two measures agree.
     private Vector3 StepAxis()
     {
         var f = Root!.Transform.Forward;
