@@ -130,7 +130,7 @@ public abstract class Object
             var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
             var root = CloneTree(src, map);
             root.Name = src.Name + "(Clone)";
-            foreach (var (from, to) in map.ToArray())
+            foreach (var (from, to) in map)
             {
                 if (from is Component fc && fc is not Transform)
                 {
