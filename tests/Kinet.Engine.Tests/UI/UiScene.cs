@@ -49,12 +49,7 @@ internal sealed class UiScene : IDisposable
         Host.Frame();
     }
 
-    public void Press(Vector2 screen)
-    {
-        Input.Simulated.MousePosition = screen;
-        Input.Simulated.MouseButtons[0] = true;
-        Host.Frame();
-    }
+    public void Press(Vector2 screen) => MoveToHeld(screen);
 
     public void Release(Vector2 screen)
     {
