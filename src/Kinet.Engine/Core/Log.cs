@@ -36,7 +36,11 @@ public static class Log
         {
             foreach (var c in captures)
             {
-                c.Add(entry);
+                // Readers lock the list itself (see LogCapture.Entries).
+                lock (c)
+                {
+                    c.Add(entry);
+                }
             }
         }
 
