@@ -1,0 +1,106 @@
+using System.Buffers;
+using System.Numerics;
+
+namespace Kinet.Gestures;
+
+/// <summary>Arc-length resampling shared by strokes and templates.</summary>
+internal static class StrokePath
+{
+    /// <summary>Points per resampled stroke: enough for a circle's curvature, few enough to match in microseconds.</summary>
+    public const int SampleCount = 64;
+
+    /// <summary>
+    /// Gathers the stroke's points, its lines joined in order, without non-finite points and without repeats
+    /// of the point before (the drawing side repeats each segment's first point), and resamples them into
+    /// <paramref name="output"/>. False when fewer than two distinct points remain.
+    /// </summary>
+    public static bool Resample(StrokeData stroke, Span<Vector2> output)
+    {
+        var total = 0;
+        foreach (var line in stroke.Lines)
+        {
+            total += line?.Points.Count ?? 0;
+        }
+
+        if (total < 2)
+        {
+            return false;
+        }
+
+        var buffer = ArrayPool<Vector2>.Shared.Rent(total);
+        try
+        {
+            var count = 0;
+            foreach (var line in stroke.Lines)
+            {
+                if (line is null)
+                {
+                    continue;
+                }
+
+                foreach (var p in line.Points)
+                {
+                    if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || (count > 0 && buffer[count - 1] == p))
+                    {
+                        continue;
+                    }
+
+                    buffer[count++] = p;
+                }
+            }
+
+            return Resample(buffer.AsSpan(0, count), output, false);
+        }
+        finally
+        {
+            ArrayPool<Vector2>.Shared.Return(buffer);
+        }
+    }
+
+    public static bool Resample(List<Vector2> path, Span<Vector2> output, bool loop) =>
+        Resample(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(path), output, loop);
+
+    /// <summary>
+    /// Evenly spaced points along <paramref name="path"/>. Open: the first and last samples are the path's ends.
+    /// Loop (the path returns to its start): the samples go once round, the start not repeated at the end.
+    /// </summary>
+    public static bool Resample(ReadOnlySpan<Vector2> path, Span<Vector2> output, bool loop)
+    {
+        double length = 0;
+        for (var i = 1; i < path.Length; i++)
+        {
+            length += Vector2.Distance(path[i - 1], path[i]);
+        }
+
+        if (path.Length < 2 || !(length > 0) || double.IsInfinity(length))
+        {
+            return false;
+        }
+
+        var n = output.Length;
+        var spacing = length / (loop ? n : n - 1);
+        var segment = 1;
+        double segmentStart = 0;
+        var segmentLength = (double)Vector2.Distance(path[0], path[1]);
+        for (var k = 0; k < n; k++)
+        {
+            var at = k * spacing;
+            while (segment < path.Length - 1 && at > segmentStart + segmentLength)
+            {
+                segmentStart += segmentLength;
+                segment++;
+                segmentLength = Vector2.Distance(path[segment - 1], path[segment]);
+            }
+
+            var t = segmentLength > 0 ? Math.Clamp((at - segmentStart) / segmentLength, 0, 1) : 0;
+            output[k] = Vector2.Lerp(path[segment - 1], path[segment], (float)t);
+        }
+
+        if (!loop)
+        {
+            output[n - 1] = path[^1];
+        }
+
+        return true;
+    }
+}
