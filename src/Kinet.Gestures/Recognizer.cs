@@ -6,12 +6,14 @@ namespace Kinet.Gestures;
 /// Matches a drawn stroke against a pattern library with the $1 unistroke method scored the Protractor way:
 /// the stroke is resampled to 64 evenly spaced points and centred, and each template is rotated by the
 /// closed-form angle that best aligns it (within the template's rotation limit) before the two point sequences
-/// are compared. This family was chosen over the point-cloud ones ($P, $Q) because its cosine measure keeps
-/// real circles far from corner shapes (squares and triangles lie close to a circle as unordered clouds), it
-/// is direction-aware so a mirrored shape cannot pass for its template, and its closed-form rotation makes a
-/// match cost a few microseconds. Two additions for loops: a closed template is tried from every one of its
-/// points as the start, so a circle or an oval drawn from anywhere fits, and templates may be stored
-/// reversible so both drawing directions are in the library.
+/// are compared. This family was chosen over the point-cloud ones ($P, $Q) because it compares points in
+/// drawing order, so how a shape was drawn counts as well as where its points lie; its closed-form rotation makes
+/// a match cost microseconds; and its cosine measure puts circles, hurried or not, well above the acceptance
+/// score. Corner shapes also lie close to a circle by that measure (a square closer than a long oval), so
+/// they are kept out by the distractor templates of the library, which fit them better than any circle does.
+/// Two additions for loops: a closed template is tried from every one of its points as the start, so a
+/// circle or an oval drawn from anywhere fits; and a template may be stored reversible, giving the library
+/// both drawing directions.
 /// </summary>
 /// <remarks>
 /// The score maps the angle θ between the normalised stroke and template vectors linearly:
@@ -26,7 +28,7 @@ public sealed class Recognizer
 
     /// <summary>
     /// The vector angle, in radians, that scores <see cref="AcceptScore"/>: wide enough for hurried, noisy,
-    /// oval, slightly open or overrun circles, narrow enough to keep squares and the other corner shapes out.
+    /// oval, slightly open or overrun circles, narrow enough to leave half circles, C shapes and double loops out.
     /// </summary>
     public const double AcceptAngle = 0.30;
 
