@@ -29,6 +29,11 @@ public static class Program
             return UiBench.Run();
         }
 
+        if (args is ["gestures"])
+        {
+            return GesturesBench.Run();
+        }
+
         if (args is ["game-shots", var dir])
         {
             return GameScreenShots.Run(dir, 1);
@@ -39,7 +44,7 @@ public static class Program
             return GameScreenShots.Run(shotsDir, level);
         }
 
-        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step | effects | ui-frame | ragdoll-shots DIR | game-shots DIR [LEVEL]");
+        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step | effects | ui-frame | gestures | ragdoll-shots DIR | game-shots DIR [LEVEL]");
         return 2;
     }
 }

@@ -55,8 +55,10 @@ public sealed class Recognizer
         }
 
         var best = RecognitionResult.None;
-        foreach (var pattern in Library.Patterns)
+        var patterns = Library.Patterns;
+        for (var i = 0; i < patterns.Count; i++)
         {
+            var pattern = patterns[i];
             var score = Score(pattern, x, y, sumSquares, normalizeScale);
             if (best.Pattern is null || score > best.Score)
             {
@@ -115,9 +117,10 @@ public sealed class Recognizer
     private static float Score(GesturePattern pattern, ReadOnlySpan<double> x, ReadOnlySpan<double> y, double sumSquares, bool normalizeScale)
     {
         var bestAngle = Math.PI;
-        foreach (var template in pattern.Templates)
+        var templates = pattern.Templates;
+        for (var i = 0; i < templates.Count; i++)
         {
-            bestAngle = Math.Min(bestAngle, Angle(template, x, y, sumSquares, normalizeScale));
+            bestAngle = Math.Min(bestAngle, Angle(templates[i], x, y, sumSquares, normalizeScale));
         }
 
         return (float)Math.Clamp(1 - bestAngle / (4 * AcceptAngle), 0, 1);
@@ -131,7 +134,10 @@ public sealed class Recognizer
         var n = x.Length;
         var loop = tx.Length;
         var starts = template.Closed ? loop : 1;
-        var best = Math.PI;
+        var anyRotation = template.MaxRotation >= Math.PI;
+        var bestDot = 0.0;
+        var bestSquares = template.SumSquares;
+        var bestCost = double.PositiveInfinity;
         for (var s = 0; s < starts; s++)
         {
             double a = 0, b = 0;
@@ -150,27 +156,37 @@ public sealed class Recognizer
             var templateSquares = template.SumSquares;
             if (template.Closed)
             {
-                var ex = tx[s];
-                var ey = ty[s];
-                templateSquares += ex * ex + ey * ey - (ex * ex + ey * ey) / n;
+                var e = tx[s] * tx[s] + ty[s] * ty[s];
+                templateSquares += e - e / n;
             }
 
-            var rotation = Math.Clamp(Math.Atan2(b, a), -template.MaxRotation, template.MaxRotation);
-            var dot = a * Math.Cos(rotation) + b * Math.Sin(rotation);
-            double angle;
-            if (normalizeScale)
+            double dot;
+            if (anyRotation)
             {
-                angle = Math.Acos(Math.Clamp(dot / Math.Sqrt(strokeSquares * templateSquares), -1, 1));
+                dot = Math.Sqrt(a * a + b * b);
             }
             else
             {
-                var relative = Math.Sqrt(Math.Max(0, strokeSquares + templateSquares - 2 * dot) / templateSquares);
-                angle = 2 * Math.Asin(Math.Min(1, relative / 2));
+                var rotation = Math.Clamp(Math.Atan2(b, a), -template.MaxRotation, template.MaxRotation);
+                dot = a * Math.Cos(rotation) + b * Math.Sin(rotation);
             }
 
-            best = Math.Min(best, angle);
+            // Ordered like the angle each start gives, without its inverse cosine.
+            var cost = normalizeScale ? -dot / Math.Sqrt(templateSquares) : (strokeSquares + templateSquares - 2 * dot) / templateSquares;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                bestDot = dot;
+                bestSquares = templateSquares;
+            }
         }
 
-        return best;
+        if (normalizeScale)
+        {
+            return Math.Acos(Math.Clamp(bestDot / Math.Sqrt(strokeSquares * bestSquares), -1, 1));
+        }
+
+        var relative = Math.Sqrt(Math.Max(0, bestCost));
+        return 2 * Math.Asin(Math.Min(1, relative / 2));
     }
 }
