@@ -34,6 +34,7 @@ public sealed class Recognizer
 
     public Recognizer(PatternLibrary library)
     {
+        ArgumentNullException.ThrowIfNull(library);
         Library = library;
     }
 
@@ -132,8 +133,7 @@ public sealed class Recognizer
         var tx = template.X;
         var ty = template.Y;
         var n = x.Length;
-        var loop = tx.Length;
-        var starts = template.Closed ? loop : 1;
+        var starts = template.StartCount;
         var anyRotation = template.MaxRotation >= Math.PI;
         var bestDot = 0.0;
         var bestSquares = template.SumSquares;
@@ -141,15 +141,12 @@ public sealed class Recognizer
         for (var s = 0; s < starts; s++)
         {
             double a = 0, b = 0;
-            var j = s;
+            var sx = tx.AsSpan(s, n);
+            var sy = ty.AsSpan(s, n);
             for (var k = 0; k < n; k++)
             {
-                a += x[k] * tx[j] + y[k] * ty[j];
-                b += x[k] * ty[j] - y[k] * tx[j];
-                if (++j == loop)
-                {
-                    j = 0;
-                }
+                a += x[k] * sx[k] + y[k] * sy[k];
+                b += x[k] * sy[k] - y[k] * sx[k];
             }
 
             // A closed template's sequence repeats its start point at the end, which moves its centre a little.

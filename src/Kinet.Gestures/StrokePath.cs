@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Kinet.Gestures;
 
@@ -58,7 +59,7 @@ internal static class StrokePath
     }
 
     public static bool Resample(List<Vector2> path, Span<Vector2> output, bool loop) =>
-        Resample(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(path), output, loop);
+        Resample(CollectionsMarshal.AsSpan(path), output, loop);
 
     /// <summary>
     /// Evenly spaced points along <paramref name="path"/>. Open: the first and last samples are the path's ends.

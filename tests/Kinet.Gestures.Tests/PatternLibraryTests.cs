@@ -52,9 +52,9 @@ public class PatternLibraryTests
     private static double SignedArea(PatternTemplate t)
     {
         double area = 0;
-        for (var i = 0; i < t.X.Length; i++)
+        for (var i = 0; i < t.StartCount; i++)
         {
-            var j = (i + 1) % t.X.Length;
+            var j = (i + 1) % t.StartCount;
             area += t.X[i] * t.Y[j] - t.X[j] * t.Y[i];
         }
 
