@@ -100,7 +100,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         state.Keys.Clear();
         foreach (var (key, rk) in KeyMap)
         {
-            if (Raylib.IsKeyDown(rk) || Raylib.IsKeyPressed(rk))
+            if (Raylib.IsKeyDown(rk))
             {
                 state.Keys.Add(key);
             }
