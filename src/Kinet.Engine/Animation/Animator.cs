@@ -1,8 +1,8 @@
 namespace Kinet.Engine;
 
 /// <summary>A minimal animation state holder: named bool and float parameters, and pose tracks that
-/// blend a transform between two local poses by one float parameter (0 = first pose, 1 = second),
-/// applied after the frame's scripts.</summary>
+/// blend a transform between two local poses by one float parameter (0 = first pose, 1 = second), or
+/// swing it between them on their own clock, applied after the frame's scripts.</summary>
 public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, bool> bools = new();
@@ -28,14 +28,19 @@ public sealed class Animator : Behaviour
                 continue;
             }
 
-            var t = Math.Clamp(GetFloat(track.Parameter), 0f, 1f);
+            var t = track.Period > 0f
+                ? 0.5f - 0.5f * MathF.Cos((Time.Now + track.Phase * track.Period) * MathF.Tau / track.Period)
+                : Math.Clamp(GetFloat(track.Parameter), 0f, 1f);
             track.Target.LocalPosition = Vector3.Lerp(track.FromPosition, track.ToPosition, t);
             track.Target.LocalRotation = Quaternion.Slerp(track.FromRotation, track.ToRotation, t);
         }
     }
 }
 
-/// <summary>One transform blended between two local poses by a float parameter.</summary>
+/// <summary>One transform blended between two local poses by a float parameter, or, with a
+/// <see cref="Period"/>, swung smoothly from the first pose to the second and back once per period.
+/// Copied by value with its animator, so a copied animator moves its own copy of the target.</summary>
+[Serializable]
 public sealed class PoseTrack
 {
     public Transform? Target;
@@ -44,4 +49,10 @@ public sealed class PoseTrack
     public Vector3 ToPosition;
     public Quaternion FromRotation = Quaternion.Identity;
     public Quaternion ToRotation = Quaternion.Identity;
+
+    /// <summary>Seconds of one swing there and back; 0 blends by <see cref="Parameter"/> instead.</summary>
+    public float Period;
+
+    /// <summary>Fraction of a period the swing is ahead by, so tracks can move out of step.</summary>
+    public float Phase;
 }

@@ -9,7 +9,8 @@ namespace Kinet.Engine;
 /// <para>Instantiate copies a hierarchy: each component is created anew and its serialized members are
 /// copied — public fields, fields marked <see cref="SerializeFieldAttribute"/>, and the backing fields of
 /// public auto-properties; fields marked <see cref="NonSerializedAttribute"/> are skipped. References
-/// into the copied hierarchy (also inside arrays and lists) are re-pointed to the copies.</para></summary>
+/// into the copied hierarchy (also inside arrays, lists and plain objects of classes marked
+/// <see cref="SerializableAttribute"/>, which are copied member by member) are re-pointed to the copies.</para></summary>
 public abstract class Object
 {
     private string name = "";
@@ -271,9 +272,27 @@ public abstract class Object
                         return copy;
                     }
 
+                case not null when IsCopiedByValue(value.GetType()):
+                    {
+                        var type = value.GetType();
+                        var copy = Activator.CreateInstance(type, nonPublic: true)!;
+                        foreach (var f in SerializedFields(type))
+                        {
+                            f.SetValue(copy, Remap(f.GetValue(value), map));
+                        }
+
+                        return copy;
+                    }
+
                 default:
                     return value;
             }
         }
+
+        // Plain classes of our own marked [Serializable] are part of the component that holds them, as
+        // in a saved scene: each copy gets its own, with its references into the hierarchy re-pointed.
+        private static bool IsCopiedByValue(Type type) =>
+            type.IsClass && type.IsDefined(typeof(SerializableAttribute), inherit: false) && type.Assembly != typeof(object).Assembly
+            && !typeof(Delegate).IsAssignableFrom(type);
     }
 }
