@@ -35,8 +35,10 @@ public static class Input
             Simulated.CopyTo(current);
         }
 
-        mouseDelta = skipMouseDelta ? Vector2.Zero : current.MousePosition - previous.MousePosition;
+        // Before the first poll there is no earlier position to move from: the pointer has not moved.
+        mouseDelta = skipMouseDelta || !pointerKnown ? Vector2.Zero : current.MousePosition - previous.MousePosition;
         skipMouseDelta = false;
+        pointerKnown = true;
         foreach (var name in AxisNames)
         {
             var raw = GetAxisRaw(name);
@@ -72,12 +74,16 @@ public static class Input
         previous.MousePosition = Vector2.Zero;
         smoothed.Clear();
         mouseDelta = Vector2.Zero;
+        pointerKnown = false;
+        skipMouseDelta = false;
         Source = null;
     }
 
     private static readonly string[] AxisNames = { "Horizontal", "Vertical", "Jump", "Fire1", "Fire2", "Fire3" };
 
     private static bool skipMouseDelta;
+
+    private static bool pointerKnown;
 
     /// <summary>Reports no mouse motion for the next frame: locking the pointer jumps it to the window
     /// centre, which is not motion of the player's.</summary>
@@ -108,7 +114,8 @@ public static class Input
 
     public static bool GetButtonUp(string name) => Button(name, GetKeyUp, GetMouseButtonUp);
 
-    /// <summary>Smoothed axis in [-1, 1] (mouse axes are the frame's mouse motion scaled by 0.1).</summary>
+    /// <summary>Smoothed axis in [-1, 1]. The mouse axes are the frame's pointer motion in pixels scaled
+    /// by 0.1: "Mouse X" grows to the right, "Mouse Y" up the screen.</summary>
     public static float GetAxis(string name) => name switch
     {
         "Mouse X" => mouseDelta.X * 0.1f,

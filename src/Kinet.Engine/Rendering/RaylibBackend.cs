@@ -60,6 +60,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
     private readonly List<Camera> cameras = new();
     private readonly List<IOverlayDrawer> overlays = new();
     private readonly List<IWorldDrawer> worldDrawers = new();
+    private readonly PointerEventQueue buttonEvents = new();
+    private readonly bool buttonsHooked;
     private Camera? currentCamera;
     private bool closed;
 
@@ -91,6 +93,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         plane = Raylib.GenMeshPlane(1, 1, 1, 1);
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
+        buttonsHooked = GlfwButtonHook.TryInstall(buttonEvents);
+        if (!buttonsHooked)
+        {
+            Log.Warning("mouse buttons are sampled once a frame: a click shorter than a frame may be missed");
+        }
     }
 
     public bool ShouldClose => closed || Raylib.WindowShouldClose();
@@ -119,11 +126,34 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         var m = Raylib.GetMousePosition();
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
-        state.MousePosition = new Vector2(m.X, Screen.Height - m.Y);
+        var pointer = ToScreen(m, Screen.Height);
+        if (buttonsHooked)
+        {
+            buttonEvents.ApplyTo(state, pointer);
+            if (buttonEvents.Pending == 0)
+            {
+                // Nothing waits: agree with the window's own view (a release it never reported, say).
+                SampleButtons(state);
+            }
+        }
+        else
+        {
+            state.MousePosition = pointer;
+            SampleButtons(state);
+        }
+
+        state.Wheel = Raylib.GetMouseWheelMove();
+    }
+
+    /// <summary>Raylib's pointer position (pixels, origin top-left, y down) in screen coordinates
+    /// (origin bottom-left, y up).</summary>
+    internal static Vector2 ToScreen(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
+
+    private static void SampleButtons(InputState state)
+    {
         state.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        state.Wheel = Raylib.GetMouseWheelMove();
     }
 
     public void Render(Scene? scene, string? screenshotPath)

@@ -16,6 +16,23 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void TapOnStart_WhosePressAndReleaseArriveBetweenTwoFrames_StartsTheLevel()
+    {
+        using var game = new GameSession();
+        var at = MainWindow.Instance!.btnStart!.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        var window = new PointerEventQueue();
+        Input.Source = s => window.ApplyTo(s, at);
+        game.Frames(1);
+
+        window.Add(0, true, at);
+        window.Add(0, false, at);
+        game.Frames(2);
+
+        Assert.Equal(GameState.Battle, GameStateMgr.Instance.curState);
+        Assert.Equal(new[] { "Level_Start=1" }, game.Events);
+    }
+
+    [Fact]
     public void StartWinRestart_ThroughThePointer_GoesToTheNextLevelAndBackToMain()
     {
         using var game = new GameSession();
