@@ -280,7 +280,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(r.WorldMatrix(scale)));
         }
 
-        DrawShadows();
+        DrawShadows(cam);
         worldDrawers.Clear();
         worldDrawers.AddRange(RenderHooks.World);
         foreach (var w in worldDrawers)
@@ -316,7 +316,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         currentCamera = null;
     }
 
-    private void DrawShadows()
+    private void DrawShadows(Camera cam)
     {
         var y = RenderSettings.ShadowPlaneY;
         Rlgl.DrawRenderBatchActive();
@@ -337,30 +337,65 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             }
 
             var s = r.Size * r.Transform.LossyScale;
-            var radius = 0.55f * MathF.Max(s.X, s.Z);
             var alpha = 0.32f * Math.Clamp(1f - h / 2.5f, 0f, 1f);
-            if (alpha <= 0.01f)
+            if (alpha > 0.01f)
             {
-                continue;
+                SoftDisc(new Vector3(p.X, y, p.Z), 0.55f * MathF.Max(s.X, s.Z), alpha);
             }
+        }
 
-            var c = new RColor(0, 0, 0, (int)(alpha * 255));
-            const int n = 14;
-            for (var i = 0; i < n; i++)
+        foreach (var b in BlobShadow.AllEnabled)
+        {
+            if (LayerMask.Contains(cam.CullingMask, b.GameObject.Layer) && b.Footprint(y, out var centre, out var radius, out var alpha))
             {
-                var (s0, c0) = MathF.SinCos(i * MathF.Tau / n);
-                var (s1, c1) = MathF.SinCos((i + 1) * MathF.Tau / n);
-                Raylib.DrawTriangle3D(
-                    new Vector3(p.X, y, p.Z),
-                    new Vector3(p.X + c1 * radius, y, p.Z + s1 * radius),
-                    new Vector3(p.X + c0 * radius, y, p.Z + s0 * radius),
-                    c);
+                SoftDisc(centre, radius, alpha);
             }
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    private const int ShadowSegments = 16;
+    private const int RlTriangles = 4;
+
+    // Darkest in the middle, fading to nothing at the rim; wound counter-clockwise seen from above.
+    private static void SoftDisc(Vector3 c, float radius, float alpha)
+    {
+        var inner = (byte)(alpha * 255);
+        var mid = (byte)(alpha * 0.75f * 255);
+        const float MidRing = 0.55f;
+        Rlgl.CheckRenderBatchLimit(ShadowSegments * 9);
+        Rlgl.Begin(RlTriangles);
+        for (var i = 0; i < ShadowSegments; i++)
+        {
+            var (s0, c0) = MathF.SinCos(i * MathF.Tau / ShadowSegments);
+            var (s1, c1) = MathF.SinCos((i + 1) * MathF.Tau / ShadowSegments);
+            float m0x = c.X + c0 * radius * MidRing, m0z = c.Z + s0 * radius * MidRing;
+            float m1x = c.X + c1 * radius * MidRing, m1z = c.Z + s1 * radius * MidRing;
+            float o0x = c.X + c0 * radius, o0z = c.Z + s0 * radius;
+            float o1x = c.X + c1 * radius, o1z = c.Z + s1 * radius;
+
+            Rlgl.Color4ub(0, 0, 0, inner);
+            Rlgl.Vertex3f(c.X, c.Y, c.Z);
+            Rlgl.Color4ub(0, 0, 0, mid);
+            Rlgl.Vertex3f(m1x, c.Y, m1z);
+            Rlgl.Vertex3f(m0x, c.Y, m0z);
+
+            Rlgl.Vertex3f(m0x, c.Y, m0z);
+            Rlgl.Vertex3f(m1x, c.Y, m1z);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex3f(o1x, c.Y, o1z);
+
+            Rlgl.Color4ub(0, 0, 0, mid);
+            Rlgl.Vertex3f(m0x, c.Y, m0z);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex3f(o1x, c.Y, o1z);
+            Rlgl.Vertex3f(o0x, c.Y, o0z);
+        }
+
+        Rlgl.End();
     }
 
     private (Mesh Mesh, Vector3 Scale) MeshFor(MeshRenderer r)

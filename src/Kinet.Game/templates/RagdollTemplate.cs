@@ -108,6 +108,8 @@ public static class RagdollTemplate
         rootJoint.AngularYMotion = ConfigurableJointMotion.Free;
         rootJoint.AngularZMotion = ConfigurableJointMotion.Free;
         SetDrive(rootJoint, TemplateBalanceStrength);
+        // One shadow for the whole body, under the pelvis: a spot under every part reads as dirt on the floor.
+        root.Go.AddComponent<BlobShadow>();
 
         // The chest is deeper and wider than the waist and the pelvis, so a body lying on its back, front
         // or side rests with the pelvis tilted legs-down and the ground ray along the pelvis finds the floor.
@@ -286,7 +288,7 @@ public static class RagdollTemplate
         var c = p.Go.AddComponent<BoxCollider>();
         c.Size = size;
         c.Center = center;
-        var r = MeshRenderer.Add(p.Go, PrimitiveType.Cube, size, color, shadow: true);
+        var r = MeshRenderer.Add(p.Go, PrimitiveType.Cube, size, color);
         r.Offset = center;
         return c;
     }
@@ -295,7 +297,7 @@ public static class RagdollTemplate
     {
         var c = p.Go.AddComponent<SphereCollider>();
         c.Radius = radius;
-        MeshRenderer.Add(p.Go, PrimitiveType.Sphere, new Vector3(radius * 2f), color, shadow: true);
+        MeshRenderer.Add(p.Go, PrimitiveType.Sphere, new Vector3(radius * 2f), color);
     }
 
     private static void Capsule(Part p, float radius, float height, Vector3 center, Color color, bool collide = true)
@@ -309,7 +311,7 @@ public static class RagdollTemplate
             c.Center = center;
         }
 
-        var r = MeshRenderer.Add(p.Go, PrimitiveType.Capsule, new Vector3(radius * 2f, height, radius * 2f), color, shadow: true);
+        var r = MeshRenderer.Add(p.Go, PrimitiveType.Capsule, new Vector3(radius * 2f, height, radius * 2f), color);
         r.Offset = center;
     }
 

@@ -32,6 +32,22 @@ public sealed class RigTests
     }
 
     [Fact]
+    public void Body_CastsOneShadow_UnderItsPelvis_AndNoPartCastsItsOwn()
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(new Vector3(1.5f, 0f, -2f));
+        world.Run(0.5f);
+
+        var shadow = Assert.Single(body.GetComponentsInChildren<BlobShadow>(false));
+        Assert.Same(body.Root, shadow.GameObject);
+        Assert.DoesNotContain(body.GetComponentsInChildren<MeshRenderer>(false), r => r.CastShadow);
+        Assert.True(shadow.Footprint(0f, out var centre, out _, out _));
+        var pelvis = body.Root!.Transform.Position;
+        Assert.Equal(pelvis.X, centre.X, 4);
+        Assert.Equal(pelvis.Z, centre.Z, 4);
+    }
+
+    [Fact]
     public void Rig_IsAboutOnePointEightTall_WithTheSpecifiedMasses()
     {
         using var world = new RagdollWorld();
