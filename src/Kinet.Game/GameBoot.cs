@@ -5,6 +5,11 @@ public static class GameBoot
 {
     public static void Boot(GameOptions options)
     {
+        if (options.Stats)
+        {
+            FrameStats.Begin();
+        }
+
         Effects.Register();
         switch (options.Scene)
         {
@@ -28,5 +33,9 @@ public static class GameBoot
     public static void Shutdown(GameOptions options)
     {
         StressReport.End();
+        if (options.Stats && EngineHost.Current is { } host && FrameStats.Summary(host) is { } line)
+        {
+            Console.WriteLine(line);
+        }
     }
 }

@@ -16,6 +16,8 @@ public sealed class GameOptions
           --effect NAME       in the effects scene, show only this effect (Fx_hit, Smoke, ...)
           --ragdolls N        number of bodies in the stress scene (default 50)
           --level N           start at level template N (1-15) without changing saved progress
+          --stats             at exit, print the median and 95th percentile frame time and the median
+                              physics and drawing time per frame (work only, not the frame-rate wait)
           --help              show this text
         """;
 
@@ -34,6 +36,8 @@ public sealed class GameOptions
     public int Ragdolls { get; private set; } = 50;
 
     public int? Level { get; private set; }
+
+    public bool Stats { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -128,6 +132,9 @@ public sealed class GameOptions
                         return null;
                     }
 
+                    break;
+                case "--stats":
+                    o.Stats = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

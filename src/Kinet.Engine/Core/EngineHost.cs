@@ -49,7 +49,15 @@ public sealed class EngineHost : IDisposable
 
     public List<double> FixedStepMs { get; } = new();
 
+    /// <summary>Each frame's work: input, fixed steps, scripts, drawing and presenting; not the wait for the
+    /// frame-rate cap.</summary>
     public List<double> FrameMs { get; } = new();
+
+    /// <summary>Each frame's fixed steps (callbacks and physics) together.</summary>
+    public List<double> FramePhysicsMs { get; } = new();
+
+    /// <summary>Each frame's drawing and presenting.</summary>
+    public List<double> FrameDrawMs { get; } = new();
 
     public long FixedStepCount { get; private set; }
 
@@ -95,11 +103,14 @@ public sealed class EngineHost : IDisposable
         var scene = Scene;
         accumulator += scaled;
         var step = Time.FixedDeltaTime;
+        var physicsStart = Stopwatch.GetTimestamp();
         while (accumulator >= step - 1e-6f && step > 0)
         {
             accumulator -= step;
             FixedStep(scene, step);
         }
+
+        var physicsMs = Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
 
         scene.Lifecycle.RunUpdate();
         scene.Lifecycle.RunRoutines();
@@ -116,20 +127,24 @@ public sealed class EngineHost : IDisposable
             hook();
         }
 
+        var drawStart = Stopwatch.GetTimestamp();
         backend.Render(scene, screenshotPath);
+        var frameEnd = Stopwatch.GetTimestamp();
         screenshotPath = null;
         DebugDraw.Clear();
+        if (RecordTimings)
+        {
+            FrameMs.Add(Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds);
+            FramePhysicsMs.Add(physicsMs);
+            FrameDrawMs.Add(Stopwatch.GetElapsedTime(drawStart, frameEnd).TotalMilliseconds);
+        }
+
+        FrameEnded?.Invoke();
+        backend.FinishFrame(frameStart);
         if (backend.ShouldClose)
         {
             QuitRequested = true;
         }
-
-        if (RecordTimings)
-        {
-            FrameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
-        }
-
-        FrameEnded?.Invoke();
     }
 
     private void FixedStep(Scene scene, float step)

@@ -7,7 +7,12 @@ internal interface IRenderBackend : IDisposable
 
     void PollInput(InputState state);
 
+    /// <summary>Draws and presents the frame.</summary>
     void Render(Scene? scene, string? screenshotPath);
+
+    /// <summary>Waits out the rest of the frame's time slot (counted from <paramref name="frameStart"/>, a
+    /// <see cref="System.Diagnostics.Stopwatch"/> timestamp) and takes in the window's events.</summary>
+    void FinishFrame(long frameStart);
 }
 
 internal sealed class HeadlessBackend : IRenderBackend
@@ -22,6 +27,10 @@ internal sealed class HeadlessBackend : IRenderBackend
         {
             Log.Warning($"no screenshot in headless mode: {screenshotPath}");
         }
+    }
+
+    public void FinishFrame(long frameStart)
+    {
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -62,6 +63,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
     private readonly List<IWorldDrawer> worldDrawers = new();
     private readonly PointerEventQueue buttonEvents = new();
     private readonly bool buttonsHooked;
+    private readonly double targetFrameSeconds;
     private Camera? currentCamera;
     private bool closed;
 
@@ -76,8 +78,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             throw new InvalidOperationException("could not open a window (is a display available?)");
         }
 
+        // The frame-rate cap is kept here rather than by Raylib, so that a frame's work can be timed apart
+        // from its wait for the next frame.
         var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(hz > 0 ? hz : 60);
+        targetFrameSeconds = 1.0 / (hz > 0 ? hz : 60);
+        Raylib.SetTargetFPS(0);
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
@@ -226,7 +231,20 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             Raylib.UnloadImage(img);
         }
 
-        Raylib.EndDrawing();
+        // Raylib's EndDrawing in its parts: present now, wait and read the window's events in FinishFrame.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+    }
+
+    public void FinishFrame(long frameStart)
+    {
+        var remaining = targetFrameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (remaining > 0)
+        {
+            Raylib.WaitTime(remaining);
+        }
+
+        Raylib.PollInputEvents();
     }
 
     private void DrawCamera(Camera cam, bool drawDebug)

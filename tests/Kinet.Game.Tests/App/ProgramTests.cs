@@ -64,6 +64,38 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public void Stats_PrintsTheFrameTimesAtExit_WithPhysicsAndDrawingInsideTheFrame()
+    {
+        var data = Directory.CreateTempSubdirectory("kinet-test-");
+        try
+        {
+            var (code, stdout, _) = RunGame("--headless", "--scene", "stress", "--ragdolls", "2", "--frames", "150", "--stats", "--data-dir", data.FullName);
+            Assert.Equal(0, code);
+            var m = System.Text.RegularExpressions.Regex.Match(stdout,
+                @"^frame_ms_median=(\d+\.\d+) frame_ms_p95=(\d+\.\d+) physics_ms_median=(\d+\.\d+) draw_ms_median=(\d+\.\d+)$",
+                System.Text.RegularExpressions.RegexOptions.Multiline);
+            Assert.True(m.Success, stdout);
+            double Value(int i) => double.Parse(m.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(Value(3) > 0, "two bodies step some physics every frame");
+            Assert.True(Value(1) >= Value(3) && Value(1) >= Value(4), stdout);
+            Assert.True(Value(2) >= Value(1), stdout);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(new double[] { 5 }, 5)]
+    [InlineData(new double[] { 4, 1, 3, 2 }, 4)]
+    [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 }, 19)]
+    public void Percentile95_IsTheNearestRankSample(double[] samples, double expected)
+    {
+        Assert.Equal(expected, FrameStats.Percentile(samples.ToList(), 0, 0.95));
+    }
+
+    [Fact]
     public void UnknownOption_ExitsWithTwo()
     {
         var (code, _, stderr) = RunGame("--nope");
