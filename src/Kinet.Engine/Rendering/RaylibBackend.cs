@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
 
 namespace Kinet.Engine;
 
@@ -47,7 +48,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         """;
 
     private readonly Shader shader;
-    private readonly Material material;
+    private readonly RMaterial material;
     private readonly Mesh cube;
     private readonly Mesh sphere;
     private readonly Mesh cylinder;
