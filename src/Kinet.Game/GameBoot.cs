@@ -11,6 +11,7 @@ public static class GameBoot
         }
 
         Effects.Register();
+        EnvTemplates.Register();
         switch (options.Scene)
         {
             case "ragdoll":

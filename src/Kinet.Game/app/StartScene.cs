@@ -18,19 +18,36 @@ public static class StartScene
         cam.Transform.Position = new Vector3(0f, 16.5f, -11.5f);
         cam.Transform.Rotation = Quat.Euler(50f, 0f, 0f);
 
-        var ui = new GameObject("UICamera") { Tag = "UICamera" };
-        var uc = ui.AddComponent<Camera>();
-        uc.Depth = 1;
-        uc.ClearFlags = CameraClearFlags.DepthOnly;
-        uc.CullingMask = 1 << LayerMask.NameToLayer("CreateArea");
-        uc.FieldOfView = c.FieldOfView;
-        ui.Transform.SetParent(cam.Transform, worldPositionStays: false);
-
+        BuildInputView(c.FieldOfView);
         BuildGround();
         WindowTemplates.CreateUIRoot();
 
         var boot = new GameObject("Launch");
         boot.AddComponent<Launch>();
+    }
+
+    /// <summary>Distance of the input area in front of the UI camera.</summary>
+    public const float InputAreaDistance = 10f;
+
+    // The UI camera looks straight along +z from far above the arenas, and the input area lies square across
+    // its view: a ray through any pixel hits the area at a point whose world x and y are the pixel's position
+    // scaled alike in both directions, so a drawn circle stays round and screen-up reads as forward; the line
+    // drawn at those points shows exactly under the pointer at any window size.
+    private static void BuildInputView(float fieldOfView)
+    {
+        var ui = new GameObject("UICamera") { Tag = "UICamera" };
+        ui.Transform.Position = new Vector3(0f, 300f, 0f);
+        var uc = ui.AddComponent<Camera>();
+        uc.Depth = 1;
+        uc.ClearFlags = CameraClearFlags.DepthOnly;
+        uc.CullingMask = 1 << LayerMask.NameToLayer("CreateArea");
+        uc.FieldOfView = fieldOfView;
+
+        var area = new GameObject("InputArea") { Layer = LayerMask.NameToLayer("CreateArea") };
+        area.Transform.SetParent(ui.Transform, worldPositionStays: false);
+        area.Transform.LocalPosition = new Vector3(0f, 0f, InputAreaDistance);
+        // Wide enough for any window shape: the view is about 10 m high there.
+        area.AddComponent<BoxCollider>().Size = new Vector3(400f, 400f, 0.02f);
     }
 
     private static void BuildGround()
