@@ -26,6 +26,7 @@ public static class GameBoot
         }
 
         WindowTemplates.Register();
+        HeroTemplate.Register();
         LevelMgr.Instance.StartTemplateOverride = options.Level;
         StartScene.Build();
     }

@@ -69,4 +69,7 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
 
         return Random.Range(list[0], list[1] + 1);
     }
+
+    /// <summary>A fair coin: true when a uniform number in [0, 1] is at least one half.</summary>
+    public static bool RangeTrueOrFalse() => Random.Value >= 0.5f;
 }

@@ -183,6 +183,7 @@ public static class WindowTemplates
         arrowImage.Sprite = Resources.Load<Sprite>("Atlas/UI/Arrow");
         arrowImage.RaycastTarget = false;
         dir.SetActive(false);
+        dirPanel.AddComponent<DirProxy>();
 
         var pill = Placed(root, "levelBg", new Vector2(0.5f, 1f), new Vector2(330, 96), new Vector2(0, -86));
         Panel(pill, new Color(0.1f, 0.08f, 0.22f, 0.72f), new Color(0.05f, 0.04f, 0.12f, 0.72f), 48f, raycast: false);

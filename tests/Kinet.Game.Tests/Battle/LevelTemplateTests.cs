@@ -26,8 +26,9 @@ public sealed class LevelTemplateTests
         Assert.NotEmpty(lm.EnemyPointList);
         Assert.All(lm.EnemyPointList, p => Assert.NotEqual(EnemyWeaponType.None, p.GetEnemyType()));
 
-        // A ball dropped on every spawn point must come to rest on the floor: not on a prop, not through a hole.
-        var spots = lm.EnemyPointList.Select(p => p.Transform.Position).Append(lm.PlayerPointTR!.Position).ToList();
+        // A ball dropped on every enemy spawn point must come to rest on the floor: not on a prop, not
+        // through a hole. The hero's point holds the hero itself, which must stand there.
+        var spots = lm.EnemyPointList.Select(p => p.Transform.Position).ToList();
         var balls = spots.Select(s =>
         {
             var go = new GameObject("probe") { Layer = LayerMask.NameToLayer("Enemy") };
@@ -44,6 +45,11 @@ public sealed class LevelTemplateTests
             Assert.InRange(p.Y, 0.2f, 0.4f);
             Assert.InRange(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(spots[i].X, spots[i].Z)), 0f, 0.3f);
         }
+
+        var hero = PlayerMgr.Instance.HeroBodyTR!.Position;
+        var point = lm.PlayerPointTR!.Position;
+        Assert.InRange(hero.Y, point.Y + 0.85f, point.Y + 1.1f);
+        Assert.InRange(Vector2.Distance(new Vector2(hero.X, hero.Z), new Vector2(point.X, point.Z)), 0f, 0.3f);
     }
 
     [Fact]
