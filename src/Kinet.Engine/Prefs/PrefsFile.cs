@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Kinet.Engine;
 
@@ -30,6 +31,8 @@ internal static class PrefsFile
     private const string IntTag = "int";
     private const string FloatTag = "float";
     private const string StringTag = "string";
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     public static byte[] Write(IReadOnlyDictionary<string, PrefValue> values)
     {
@@ -67,10 +70,23 @@ internal static class PrefsFile
     /// well-formed preference file.</summary>
     public static Dictionary<string, PrefValue> Read(byte[] bytes)
     {
+        // An editor may have saved the file with a byte-order mark; that is not damage.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Utf8Bom))
+        {
+            text = text[Utf8Bom.Length..];
+        }
+
+        // The JSON parser accepts some invalid UTF-8 and only fails later, when a name is decoded.
+        if (!Utf8.IsValid(text.Span))
+        {
+            throw new FormatException("not valid UTF-8 text");
+        }
+
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false });
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = false });
         }
         catch (JsonException e)
         {
@@ -87,7 +103,11 @@ internal static class PrefsFile
             var result = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                result[entry.Name] = ReadValue(entry);
+                // Which of two values would be the real one cannot be told; the game never writes both.
+                if (!result.TryAdd(entry.Name, ReadValue(entry)))
+                {
+                    throw new FormatException($"key \"{entry.Name}\" appears more than once");
+                }
             }
 
             return result;

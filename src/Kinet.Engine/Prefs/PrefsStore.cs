@@ -14,6 +14,7 @@ public sealed class PrefsStore
 
     private readonly Dictionary<string, PrefValue> values;
     private readonly object gate = new();
+    private readonly HashSet<string> reportedKinds = new(StringComparer.Ordinal);
     private bool writeFailing;
 
     private PrefsStore(string? filePath, Dictionary<string, PrefValue> values)
@@ -46,6 +47,7 @@ public sealed class PrefsStore
         }
 
         var path = Path.Combine(full, FileName);
+        RemoveStaleTemporaries(full);
         if (!File.Exists(path) && !Directory.Exists(path))
         {
             return new PrefsStore(path, empty);
@@ -77,23 +79,18 @@ public sealed class PrefsStore
         return new PrefsStore(path, empty);
     }
 
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        var v = Find(key);
-        return v is { Kind: PrefKind.Int } found ? found.Int : defaultValue;
-    }
+    /// <summary>The int under the key; the default when it is absent, or (with one error in the log)
+    /// when the key holds a value of another kind.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        Find(key, PrefKind.Int, defaultValue.ToString(CultureInfo.InvariantCulture)) is { } found ? found.Int : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f)
-    {
-        var v = Find(key);
-        return v is { Kind: PrefKind.Float } found ? found.Float : defaultValue;
-    }
+    /// <summary>The float under the key; the default when it is absent or of another kind (logged).</summary>
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Find(key, PrefKind.Float, defaultValue.ToString("R", CultureInfo.InvariantCulture)) is { } found ? found.Float : defaultValue;
 
-    public string GetString(string key, string defaultValue = "")
-    {
-        var v = Find(key);
-        return v is { Kind: PrefKind.String } found ? found.Text! : defaultValue;
-    }
+    /// <summary>The string under the key; the default when it is absent or of another kind (logged).</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        Find(key, PrefKind.String, "\"" + defaultValue + "\"") is { } found ? found.Text! : defaultValue;
 
     public bool HasKey(string key) => Find(key) != null;
 
@@ -152,6 +149,38 @@ public sealed class PrefsStore
         }
     }
 
+    // A value of the wrong kind was written by something else than the game: it is damage, not absence,
+    // so it is reported (once per key) while the caller goes on with its default.
+    private PrefValue? Find(string key, PrefKind kind, string defaultText)
+    {
+        if (Find(key) is not { } v)
+        {
+            return null;
+        }
+
+        if (v.Kind == kind)
+        {
+            return v;
+        }
+
+        lock (gate)
+        {
+            if (reportedKinds.Add(key))
+            {
+                Log.Error($"Preference \"{key}\" in \"{FilePath ?? "memory"}\" is damaged: it holds {KindName(v.Kind)} value where {KindName(kind)} is read; using {defaultText}");
+            }
+        }
+
+        return null;
+    }
+
+    private static string KindName(PrefKind kind) => kind switch
+    {
+        PrefKind.Int => "an int",
+        PrefKind.Float => "a float",
+        _ => "a string",
+    };
+
     private void Put(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -192,6 +221,7 @@ public sealed class PrefsStore
             }
 
             File.Move(tmp, FilePath, overwrite: true);
+            DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
             if (writeFailing)
             {
                 writeFailing = false;
@@ -240,6 +270,64 @@ public sealed class PrefsStore
         }
 
         return null;
+    }
+
+    /// <summary>Deletes the temporary files that writers killed mid-write left behind: those named for
+    /// a process that no longer runs. A live process's file may be a write under way and is left alone.</summary>
+    private static void RemoveStaleTemporaries(string folder)
+    {
+        IEnumerable<string> leftovers;
+        try
+        {
+            leftovers = Directory.GetFiles(folder, FileName + ".*.tmp");
+        }
+        catch (Exception e) when (IsDiskError(e))
+        {
+            return;
+        }
+
+        var removed = 0;
+        foreach (var file in leftovers)
+        {
+            var middle = Path.GetFileName(file)[(FileName.Length + 1)..^".tmp".Length];
+            if (!int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || IsRunning(pid))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception e) when (IsDiskError(e))
+            {
+                // Left for the next start; it is never read.
+            }
+        }
+
+        if (removed > 0)
+        {
+            Log.Info($"Preferences: removed {removed} temporary file(s) left by interrupted writes in \"{folder}\"");
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     private static void TryDelete(string file)

@@ -136,6 +136,7 @@ public sealed class PrefsStoreTests : IDisposable
     [InlineData("{\"a\": {\"int\": 1, \"string\": \"x\"}}")]
     [InlineData("{\"a\": {\"bool\": true}}")]
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"LEVEL\": {\"int\": 3}, \"LEVEL\": {\"int\": 9}}")]
     public void DamagedFile_IsMovedAsideWithAnError_AndTheStoreStartsFromDefaults(string content)
     {
         Directory.CreateDirectory(dir);
@@ -154,6 +155,103 @@ public sealed class PrefsStoreTests : IDisposable
         store.SetInt("a", 2);
         Assert.Equal(2, PrefsStore.Open(dir).GetInt("a"));
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("7B224C4556C3284C223A7B22696E74223A337D7D")] // {"LEV\xc3\x28L":{"int":3}}: a broken two-byte sequence in a key
+    [InlineData("7B2261223A7B22737472696E67223A2278FF79227D7D")] // a 0xFF byte inside a string value
+    [InlineData("7B2261223A7B22737472696E67223A22EDA080227D7D")] // an encoded surrogate
+    [InlineData("7B2261223A7B22737472696E67223A22C0AF227D7D")] // an overlong '/'
+    [InlineData("7B2261223A7B22737472696E67223A22E282")] // a sequence cut off at the end of the file
+    public void FileThatIsNotUtf8_IsMovedAsideWithOneError(string hex)
+    {
+        var bytes = Convert.FromHexString(hex);
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(FilePath, bytes);
+        using var log = Log.Capture();
+
+        var store = PrefsStore.Open(dir);
+
+        Assert.Equal(1, ErrorsAbout(log, FilePath));
+        Assert.Equal(0, store.GetInt("LEVEL"));
+        var aside = Assert.Single(Directory.GetFiles(dir, PrefsStore.FileName + ".damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        store.SetInt("LEVEL", 2);
+        Assert.Equal(2, PrefsStore.Open(dir).GetInt("LEVEL"));
+    }
+
+    [Fact]
+    public void ByteOrderMark_IsNotDamage()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, "{\"LEVEL\": {\"int\": 4}}", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        using var log = Log.Capture();
+
+        var store = PrefsStore.Open(dir);
+
+        Assert.Equal(4, store.GetInt("LEVEL"));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(Directory.GetFiles(dir, PrefsStore.FileName + ".damaged-*"));
+    }
+
+    [Fact]
+    public void ValueOfTheWrongKind_IsReportedOnceAsDamage_AndTheOtherKeysStay()
+    {
+        Directory.CreateDirectory(dir);
+        const string saved = "{\"LEVEL\": {\"string\": \"3\"}, \"LogLevel\": {\"float\": \"2\"}, \"gold\": {\"int\": 5}}";
+        File.WriteAllText(FilePath, saved);
+        var store = PrefsStore.Open(dir);
+        using var log = Log.Capture();
+
+        Assert.Equal(1, store.GetInt("LEVEL", 1));
+        Assert.Equal(1, store.GetInt("LEVEL", 1));
+        Assert.Equal(1, store.GetInt("LogLevel", 1));
+        Assert.Equal("x", store.GetString("gold", "x"));
+        Assert.Equal(5, store.GetInt("gold"));
+
+        Assert.Equal(1, ErrorsAbout(log, "\"LEVEL\""));
+        Assert.Equal(1, ErrorsAbout(log, "\"LogLevel\""));
+        Assert.Equal(1, ErrorsAbout(log, "\"gold\""));
+        Assert.Contains(log.Entries, e => e.Message.Contains("\"LEVEL\"", StringComparison.Ordinal) && e.Message.Contains("damaged", StringComparison.Ordinal));
+        Assert.Equal(saved, File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfDeadWriters_AreRemovedAtOpen_WhileLiveWritersKeepTheirs()
+    {
+        Directory.CreateDirectory(dir);
+        using var live = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sleep", "30"))!;
+        int deadPid;
+        using (var gone = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true"))!)
+        {
+            gone.WaitForExit();
+            deadPid = gone.Id;
+        }
+
+        string Tmp(string middle) => Path.Combine(dir, PrefsStore.FileName + "." + middle + ".tmp");
+        var dead = Tmp(deadPid.ToString(CultureInfo.InvariantCulture));
+        var other = Tmp(live.Id.ToString(CultureInfo.InvariantCulture));
+        var notOurs = Tmp("backup");
+        File.WriteAllText(FilePath, "{\"LEVEL\": {\"int\": 6}}");
+        foreach (var f in new[] { dead, other, notOurs })
+        {
+            File.WriteAllText(f, "{\"LEVEL\": {\"in");
+        }
+
+        try
+        {
+            var store = PrefsStore.Open(dir);
+
+            Assert.False(File.Exists(dead));
+            Assert.True(File.Exists(other));
+            Assert.True(File.Exists(notOurs));
+            Assert.Equal(6, store.GetInt("LEVEL"));
+        }
+        finally
+        {
+            live.Kill();
+            live.WaitForExit();
+        }
     }
 
     [Fact]
