@@ -16,6 +16,9 @@ public sealed class LevelMgr : Singleton<LevelMgr>
     private int m_level;
     private int m_logLevel;
 
+    // False while a start level is forced from the command line: that run plays, but keeps no progress.
+    private bool saveProgress = true;
+
     public GameObject? LevelGO;
 
     public int Level
@@ -24,7 +27,10 @@ public sealed class LevelMgr : Singleton<LevelMgr>
         private set
         {
             m_level = value > MaxLevel ? LoopLevel : value;
-            Prefs.SetInt(LEVEL, m_level);
+            if (saveProgress)
+            {
+                Prefs.SetInt(LEVEL, m_level);
+            }
         }
     }
 
@@ -34,7 +40,10 @@ public sealed class LevelMgr : Singleton<LevelMgr>
         private set
         {
             m_logLevel = value;
-            Prefs.SetInt(LOG_LEVEL, m_logLevel);
+            if (saveProgress)
+            {
+                Prefs.SetInt(LOG_LEVEL, m_logLevel);
+            }
         }
     }
 
@@ -42,22 +51,39 @@ public sealed class LevelMgr : Singleton<LevelMgr>
 
     public Transform? PlayerPointTR { get; private set; }
 
-    /// <summary>A template to build instead of the stored one (the --level development aid); the stored
-    /// numbers change only when a battle is won.</summary>
+    /// <summary>A template to build instead of the stored one (the --level development aid); a run started
+    /// this way advances through the levels as usual but writes neither number.</summary>
     public int? StartTemplateOverride { get; set; }
 
     public void Init()
     {
         InitMsg();
         EnemyPointList = new List<EnemyCreate>();
-        m_level = Prefs.GetInt(LEVEL, 1);
-        m_logLevel = Prefs.GetInt(LOG_LEVEL, 1);
+        m_level = ReadStored(LEVEL, 1, MaxLevel);
+        m_logLevel = ReadStored(LOG_LEVEL, 1, int.MaxValue);
+        saveProgress = StartTemplateOverride is null;
         if (StartTemplateOverride is { } start)
         {
             m_level = start;
         }
 
         CreateLevel();
+    }
+
+    // A number no template answers to (written by something else than the game) would leave the player on
+    // an empty floor for good: it is damage, reported, and play starts from level 1. Nothing is written
+    // until the next win, so the other keys and the file stay as they are.
+    private static int ReadStored(string key, int min, int max)
+    {
+        var stored = Prefs.GetInt(key, 1);
+        if (stored >= min && stored <= max)
+        {
+            return stored;
+        }
+
+        var range = max == int.MaxValue ? $"{min} or more" : $"{min}-{max}";
+        Log.Error($"Saved \"{key}\" {stored.ToString(CultureInfo.InvariantCulture)} is damaged (a level is {range}); starting from level 1");
+        return 1;
     }
 
     public void InitMsg()

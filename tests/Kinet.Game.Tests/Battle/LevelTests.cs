@@ -72,19 +72,67 @@ public sealed class LevelTests
         Assert.True(before!.IsDestroyed);
     }
 
-    [Fact]
-    public void StartLevelOption_BuildsThatTemplate_WithoutStoringIt_UntilAWin()
+    [Theory]
+    [InlineData(false, 15, 5)]
+    [InlineData(false, 8, 9)]
+    [InlineData(true, 8, 9)]
+    public void StartLevelOption_BuildsThatTemplate_AndItsWinsWriteNoProgress(bool savedBefore, int level, int next)
     {
-        using var game = new GameSession(level: 15);
+        using var game = new GameSession(level: level, beforeBoot: () =>
+        {
+            if (savedBefore)
+            {
+                Prefs.SetInt("LEVEL", 3);
+                Prefs.SetInt("LogLevel", 4);
+            }
+        });
+        var file = Prefs.FilePath!;
+        var before = File.Exists(file) ? File.ReadAllBytes(file) : null;
 
-        Assert.Equal(15, LevelMgr.Instance.Level);
-        Assert.StartsWith("Level_15(", LevelMgr.Instance.LevelGO!.Name);
-        Assert.False(Prefs.HasKey("LEVEL"));
+        Assert.Equal(level, LevelMgr.Instance.Level);
+        Assert.StartsWith($"Level_{level}(", LevelMgr.Instance.LevelGO!.Name);
 
         GameStateMgr.Instance.SwitchState(GameState.Battle);
+        game.Frames(5);
         Send.SendMsg(SendType.GameWin);
-        Assert.Equal(5, Prefs.GetInt("LEVEL"));
-        Assert.Equal(2, Prefs.GetInt("LogLevel"));
+        game.Seconds(2.1f);
+        Send.SendMsg(SendType.RestartGame);
+        Assert.True(game.RunUntil(() => GameStateMgr.Instance.curState == GameState.Main, 30));
+
+        Assert.Equal(next, LevelMgr.Instance.Level);
+        Assert.StartsWith($"Level_{next}(", LevelMgr.Instance.LevelGO!.Name);
+        Assert.Equal(before, File.Exists(file) ? File.ReadAllBytes(file) : null);
+        Assert.Equal(savedBefore ? 3 : 0, Prefs.GetInt("LEVEL"));
+        Assert.Equal(savedBefore ? 4 : 0, Prefs.GetInt("LogLevel"));
+    }
+
+    [Theory]
+    [InlineData(0, 7, 1, 7)]
+    [InlineData(-5, 7, 1, 7)]
+    [InlineData(16, 7, 1, 7)]
+    [InlineData(99, 99, 1, 99)]
+    [InlineData(4, 0, 4, 1)]
+    [InlineData(4, -3, 4, 1)]
+    public void SavedLevelNumberNoTemplateAnswersTo_IsReportedAsDamage_AndPlayStartsFromLevel1(int saved, int savedLog, int level, int logLevel)
+    {
+        using var log = Log.Capture();
+        using var game = new GameSession(beforeBoot: () =>
+        {
+            Prefs.SetInt("LEVEL", saved);
+            Prefs.SetInt("LogLevel", savedLog);
+            Prefs.SetString("NUMBER_KEYCURRENT_NAME", "250");
+        });
+
+        Assert.Equal(level, LevelMgr.Instance.Level);
+        Assert.Equal(logLevel, LevelMgr.Instance.LogLevel);
+        Assert.StartsWith($"Level_{level}(", LevelMgr.Instance.LevelGO!.Name);
+        Assert.NotNull(LevelMgr.Instance.PlayerPointTR);
+        Assert.NotEmpty(LevelMgr.Instance.EnemyPointList);
+        Assert.Equal(1, log.Count(LogLevel.Error));
+        Assert.True(log.Contains(LogLevel.Error, "damaged"));
+        Assert.Equal(saved, Prefs.GetInt("LEVEL"));
+        Assert.Equal(savedLog, Prefs.GetInt("LogLevel"));
+        Assert.Equal("250", Prefs.GetString("NUMBER_KEYCURRENT_NAME"));
     }
 
     [Theory]
