@@ -31,7 +31,13 @@ public class RefBase
             return 0;
         }
 
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+        {
+            return v;
+        }
+
+        LogBadValue(key, text);
+        return 0;
     }
 
     public float GetFloat(string key)
@@ -41,7 +47,14 @@ public class RefBase
             return 0f;
         }
 
-        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f;
+        // Too large a number parses as infinity, which no table means.
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v))
+        {
+            return v;
+        }
+
+        LogBadValue(key, text);
+        return 0f;
     }
 
     public bool GetBool(string key)
