@@ -12,6 +12,10 @@ public static class Resources
     private static readonly object gate = new();
     private static string? root;
 
+    // The paths being loaded right now, outermost first: a template whose asset leads back into this
+    // chain would otherwise load itself until the stack runs out. Loads happen under the gate.
+    private static readonly List<string> loading = new();
+
     static Resources() => StaticReset.Register(ClearCache);
 
     /// <summary>The resources folder; defaults to "Resources" beside the application.</summary>
@@ -48,6 +52,18 @@ public static class Resources
         }
     }
 
+    /// <summary>When the path is being loaded right now (further up this load), the chain of paths that
+    /// leads back to it, e.g. "Prefab/A -> Prefab/B -> Prefab/A"; otherwise null.</summary>
+    public static string? LoadingChain(string path)
+    {
+        var key = Normalize(path);
+        lock (gate)
+        {
+            var at = key is null ? -1 : loading.IndexOf(key);
+            return at < 0 ? null : string.Join(" -> ", loading.Skip(at).Append(key!));
+        }
+    }
+
     public static bool IsRegistered(string path)
     {
         var key = Normalize(path);
@@ -75,7 +91,23 @@ public static class Resources
                 return (T)hit;
             }
 
-            var loaded = LoadUncached<T>(key);
+            if (loading.Contains(key))
+            {
+                Log.Error($"Resources: '{key}' refers back to itself ({string.Join(" -> ", loading.Append(key))}); it is not loaded");
+                return null;
+            }
+
+            loading.Add(key);
+            T? loaded;
+            try
+            {
+                loaded = LoadUncached<T>(key);
+            }
+            finally
+            {
+                loading.RemoveAt(loading.Count - 1);
+            }
+
             if (loaded is not null)
             {
                 cache[(key, typeof(T))] = loaded;
@@ -219,7 +251,20 @@ public static class Resources
         if (type == typeof(TextAsset))
         {
             var file = FindFile(key, ".txt", ".json", ".csv", ".tsv", ".bytes", ".xml", "");
-            return file is null ? null : new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)) as T;
+            if (file is null)
+            {
+                return null;
+            }
+
+            try
+            {
+                return new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)) as T;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Resources: cannot read '{key}': {e.Message}");
+                return null;
+            }
         }
 
         if (type == typeof(Sprite))

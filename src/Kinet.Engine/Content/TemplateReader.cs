@@ -6,8 +6,10 @@ using System.Text.Json;
 namespace Kinet.Engine;
 
 /// <summary>Builds a detached object tree from a JSON template (the format is described in
-/// TemplateFormat.md beside this file). Any fault (malformed JSON, an unknown key, component type, field
-/// or reference) is logged with the file and the JSON location, and the file yields no template.</summary>
+/// TemplateFormat.md beside this file). Any fault (malformed JSON, a value of the wrong kind, a number
+/// that is not finite or out of all proportion, an unknown key, component type, field or reference, a
+/// template that refers back to itself) is logged once with the file and the JSON location, and the
+/// file yields no template. Nothing is thrown to the caller.</summary>
 public static class TemplateReader
 {
     private static readonly Dictionary<string, Type?> typeCache = new(StringComparer.Ordinal);
@@ -56,8 +58,9 @@ public static class TemplateReader
             {
                 var root = BuildObject(doc.RootElement, null, ctx, "$");
                 ctx.Root = root;
-                foreach (var fix in ctx.Fixups)
+                foreach (var (at, fix) in ctx.Fixups)
                 {
+                    ctx.At = at;
                     fix();
                 }
 
@@ -69,6 +72,13 @@ public static class TemplateReader
                 Log.Error($"Template {label}: {e.Message}");
                 return null;
             }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A component's own setter or constructor refused a value: still this file's fault.
+                var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+                Log.Error($"Template {label}: {ctx.At}: {inner.GetType().Name}: {inner.Message}");
+                return null;
+            }
         }
     }
 
@@ -78,14 +88,26 @@ public static class TemplateReader
 
         public GameObject? Root { get; set; }
 
-        public List<Action> Fixups { get; } = new();
+        /// <summary>The JSON location being read, for faults that do not carry one.</summary>
+        public string At { get; set; } = "$";
+
+        public List<(string At, Action Fix)> Fixups { get; } = new();
     }
 
     private sealed class TemplateException(string message) : Exception(message);
 
+    // Positions, scales and angles beyond this are typing slips, not arenas.
+    private const double MaxTransformValue = 1e6;
+
     private static GameObject BuildObject(JsonElement e, GameObject? parent, Context ctx, string where)
     {
-        var name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "GameObject";
+        ctx.At = where;
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw new TemplateException($"{where}: an object is written as {{...}}, not {Kind(e)}");
+        }
+
+        var name = e.TryGetProperty("name", out var n) ? Text(n, where + ".name") : "GameObject";
         var go = GameObject.CreateDetached(name);
         if (parent is not null)
         {
@@ -95,6 +117,7 @@ public static class TemplateReader
         foreach (var p in e.EnumerateObject())
         {
             var at = where + "." + p.Name;
+            ctx.At = at;
             switch (p.Name)
             {
                 case "name":
@@ -103,25 +126,29 @@ public static class TemplateReader
                     go.Layer = ReadLayer(p.Value, at);
                     break;
                 case "tag":
-                    go.Tag = p.Value.GetString() ?? "Untagged";
+                    go.Tag = p.Value.ValueKind == JsonValueKind.Null ? "Untagged" : Text(p.Value, at);
                     break;
                 case "active":
                     go.SetActiveSilently((bool)ConvertValue(p.Value, typeof(bool), ctx, at, null, null)!);
                     break;
                 case "position":
-                    go.Transform.LocalPosition = (Vector3)ConvertValue(p.Value, typeof(Vector3), ctx, at, null, null)!;
+                    go.Transform.LocalPosition = TransformVector(p.Value, at);
                     break;
                 case "rotation":
-                    go.Transform.LocalRotation = (Quaternion)ConvertValue(p.Value, typeof(Quaternion), ctx, at, null, null)!;
+                    go.Transform.LocalRotation = ReadRotation(p.Value, at, MaxTransformValue);
                     break;
                 case "scale":
                     go.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number
-                        ? new Vector3(p.Value.GetSingle())
-                        : (Vector3)ConvertValue(p.Value, typeof(Vector3), ctx, at, null, null)!;
+                        ? new Vector3(Number(p.Value, at, MaxTransformValue))
+                        : TransformVector(p.Value, at);
                     break;
                 case "components":
-                    break;
                 case "children":
+                    if (p.Value.ValueKind != JsonValueKind.Array)
+                    {
+                        throw new TemplateException($"{at}: expected an array, not {Kind(p.Value)}");
+                    }
+
                     break;
                 default:
                     throw new TemplateException($"{at}: unknown key (expected name, layer, tag, active, position, rotation, scale, components, children)");
@@ -149,6 +176,61 @@ public static class TemplateReader
         return go;
     }
 
+    private static Vector3 TransformVector(JsonElement v, string at)
+    {
+        var a = Floats(v, 3, 3, at, MaxTransformValue);
+        return new Vector3(a[0], a[1], a[2]);
+    }
+
+    private static Quaternion ReadRotation(JsonElement v, string at, double limit)
+    {
+        var a = Floats(v, 3, 4, at, limit);
+        if (a.Length == 3)
+        {
+            return Quat.Euler(a[0], a[1], a[2]);
+        }
+
+        var q = new Quaternion(a[0], a[1], a[2], a[3]);
+        var length = q.Length();
+        if (!(length > 1e-6f) || !float.IsFinite(length))
+        {
+            throw new TemplateException($"{at}: a rotation [x, y, z, w] needs a non-zero length");
+        }
+
+        return Quaternion.Normalize(q);
+    }
+
+    /// <summary>The text of a JSON string; anything else is a fault at that location.</summary>
+    private static string Text(JsonElement v, string at) =>
+        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new TemplateException($"{at}: expected a string, not {Kind(v)}");
+
+    /// <summary>A finite number within ±limit (and within a float's range).</summary>
+    private static float Number(JsonElement v, string at, double limit = float.MaxValue)
+    {
+        if (v.ValueKind != JsonValueKind.Number)
+        {
+            throw new TemplateException($"{at}: expected a number, not {Kind(v)}");
+        }
+
+        if (!v.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > limit)
+        {
+            throw new TemplateException($"{at}: the number {v.GetRawText()} is out of range (at most {limit.ToString("G3", CultureInfo.InvariantCulture)} either way)");
+        }
+
+        return (float)d;
+    }
+
+    private static string Kind(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
     private static int ReadLayer(JsonElement v, string at)
     {
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var num) && num is >= 0 and < 32)
@@ -163,6 +245,12 @@ public static class TemplateReader
 
     private static void AddComponent(GameObject go, JsonElement c, Context ctx, string where)
     {
+        ctx.At = where;
+        if (c.ValueKind != JsonValueKind.Object)
+        {
+            throw new TemplateException($"{where}: a component is written as {{\"type\": ...}}, not {Kind(c)}");
+        }
+
         if (!c.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String)
         {
             throw new TemplateException($"{where}: a component needs a \"type\"");
@@ -171,9 +259,17 @@ public static class TemplateReader
         var typeName = tn.GetString()!;
         var type = ResolveComponentType(typeName) ?? throw new TemplateException($"{where}: unknown component type '{typeName}'");
         var comp = type == typeof(Transform) ? go.Transform : go.AddComponent(type);
-        if (c.TryGetProperty("enabled", out var en) && comp is Behaviour b)
+        if (c.TryGetProperty("enabled", out var en))
         {
-            b.SetEnabledSilently(en.ValueKind != JsonValueKind.False);
+            if (en.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                throw new TemplateException($"{where}.enabled: expected true or false, not {Kind(en)}");
+            }
+
+            if (comp is Behaviour b)
+            {
+                b.SetEnabledSilently(en.ValueKind == JsonValueKind.True);
+            }
         }
 
         if (c.TryGetProperty("fields", out var fields))
@@ -192,6 +288,7 @@ public static class TemplateReader
         foreach (var p in fields.EnumerateObject())
         {
             var at = where + "." + p.Name;
+            ctx.At = at;
             var member = FindMember(target.GetType(), p.Name);
             if (member is null)
             {
@@ -250,9 +347,10 @@ public static class TemplateReader
         return null;
     }
 
-    private sealed class Deferred
+    /// <summary>A reference inside the template, filled in once the whole tree exists.</summary>
+    private sealed class Deferred(string path)
     {
-        public static readonly Deferred Value = new();
+        public string Path { get; } = path;
     }
 
     private static object? ConvertValue(JsonElement v, Type type, Context ctx, string at, object? owner, MemberInfo? member)
@@ -267,7 +365,7 @@ public static class TemplateReader
         {
             if (type == typeof(string))
             {
-                return v.ValueKind == JsonValueKind.Null ? null : v.GetString();
+                return v.ValueKind == JsonValueKind.Null ? null : Text(v, at);
             }
 
             if (type == typeof(bool))
@@ -277,12 +375,12 @@ public static class TemplateReader
 
             if (type == typeof(float))
             {
-                return v.GetSingle();
+                return Number(v, at);
             }
 
             if (type == typeof(double))
             {
-                return v.GetDouble();
+                return (double)Number(v, at);
             }
 
             if (type == typeof(int))
@@ -299,7 +397,7 @@ public static class TemplateReader
             {
                 return v.ValueKind == JsonValueKind.Number
                     ? Enum.ToObject(type, v.GetInt32())
-                    : Enum.Parse(type, v.GetString()!, ignoreCase: false);
+                    : Enum.Parse(type, Text(v, at), ignoreCase: false);
             }
 
             if (type == typeof(Vector3))
@@ -316,8 +414,7 @@ public static class TemplateReader
 
             if (type == typeof(Quaternion))
             {
-                var a = Floats(v, 3, 4, at);
-                return a.Length == 3 ? Quat.Euler(a[0], a[1], a[2]) : Quaternion.Normalize(new Quaternion(a[0], a[1], a[2], a[3]));
+                return ReadRotation(v, at, float.MaxValue);
             }
 
             if (type == typeof(Color))
@@ -369,7 +466,7 @@ public static class TemplateReader
         {
             var slot = i;
             var value = ConvertValue(item, elementType, ctx, $"{at}[{i}]", list, null);
-            if (value is Deferred)
+            if (value is Deferred deferred)
             {
                 value = null;
                 if (!asArray)
@@ -377,8 +474,8 @@ public static class TemplateReader
                     list.Add(null);
                 }
 
-                var path = item.GetProperty("ref").GetString() ?? "";
-                ctx.Fixups.Add(() => list[slot] = ResolveRef(path, elementType, ctx, $"{at}[{slot}]"));
+                var itemAt = $"{at}[{slot}]";
+                ctx.Fixups.Add((itemAt, () => list[slot] = ResolveRef(deferred.Path, elementType, ctx, itemAt)));
             }
             else if (!asArray)
             {
@@ -405,7 +502,12 @@ public static class TemplateReader
 
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("asset", out var assetPath))
         {
-            var path = assetPath.GetString() ?? "";
+            var path = Text(assetPath, at + ".asset");
+            if (Resources.LoadingChain(path) is { } chain)
+            {
+                throw new TemplateException($"{at}: '{path}' refers back to a template that is still being read ({chain})");
+            }
+
             var asset = LoadAsset(type, path);
             if (asset is null)
             {
@@ -417,13 +519,13 @@ public static class TemplateReader
 
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("ref", out var refPath))
         {
-            var path = refPath.GetString() ?? "";
+            var path = Text(refPath, at + ".ref");
             if (owner is not null && member is not null)
             {
-                ctx.Fixups.Add(() => SetMember(owner, member, ResolveRef(path, type, ctx, at)));
+                ctx.Fixups.Add((at, () => SetMember(owner, member, ResolveRef(path, type, ctx, at))));
             }
 
-            return Deferred.Value;
+            return new Deferred(path);
         }
 
         throw new TemplateException($"{at}: a reference is written {{\"ref\": \"Child/Path\"}} or {{\"asset\": \"Folder/Name\"}}");
@@ -465,7 +567,7 @@ public static class TemplateReader
         throw new TemplateException($"{at}: the object at '{path}' has no {type.Name}");
     }
 
-    private static float[] Floats(JsonElement v, int min, int max, string at)
+    private static float[] Floats(JsonElement v, int min, int max, string at, double limit = float.MaxValue)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() < min || v.GetArrayLength() > max)
         {
@@ -476,7 +578,8 @@ public static class TemplateReader
         var i = 0;
         foreach (var x in v.EnumerateArray())
         {
-            a[i++] = x.GetSingle();
+            a[i] = Number(x, $"{at}[{i}]", limit);
+            i++;
         }
 
         return a;

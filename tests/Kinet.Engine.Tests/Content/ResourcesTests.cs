@@ -31,6 +31,42 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Prefab/Level/Level_3", "Prefab/Level/Level_3 -> Prefab/Level/Level_3")]
+    [InlineData("Prefab/Env/A", "Prefab/Env/A -> Prefab/Env/B -> Prefab/Env/A")]
+    public void TemplateThatRefersBackIntoItsOwnLoad_IsReportedAsACycle_AndTheFileClosingItIsNotLoaded(string start, string chain)
+    {
+        // The file whose reference closes the cycle yields nothing; one that merely refers to it gets no asset.
+        static string Referring(string name, string asset) => $$"""
+            { "name": "{{name}}", "children": [ { "name": "Copy", "components": [
+              { "type": "Kinet.Engine.Tests.Content.ResourcesTests+Holder", "fields": { "template": { "asset": "{{asset}}" } } } ] } ] }
+            """;
+        Write("Prefab/Level/Level_3.json", Referring("Level_3", "Prefab/Level/Level_3"));
+        Write("Prefab/Env/A.json", Referring("A", "Prefab/Env/B"));
+        Write("Prefab/Env/B.json", Referring("B", "Prefab/Env/A"));
+        using var log = Log.Capture();
+
+        var loaded = Resources.Load<GameObject>(start);
+
+        if (start.EndsWith("Level_3", StringComparison.Ordinal))
+        {
+            Assert.Null(loaded);
+        }
+        else
+        {
+            Assert.Null(loaded!.Transform.Find("Copy")!.GameObject.GetComponent<Holder>()!.template);
+        }
+
+        var cycle = Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("refers back", StringComparison.Ordinal));
+        Assert.Contains(chain, cycle.Message);
+        Assert.Contains("$.children[0].components[0].fields.template", cycle.Message);
+    }
+
+    public sealed class Holder : Behaviour
+    {
+        public GameObject? template;
+    }
+
+    [Theory]
     [InlineData("../secret")]
     [InlineData("refdata/../../secret")]
     [InlineData("/etc/passwd")]

@@ -26,6 +26,13 @@ public sealed class TemplateReaderTests : IDisposable
         public MeshRenderer? renderer;
         public GameObject[] points = Array.Empty<GameObject>();
         [SerializeField] private string label = "";
+        private float positive;
+
+        public float Positive
+        {
+            get => positive;
+            set => positive = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "must not be negative");
+        }
 
         public string Label => label;
     }
@@ -96,6 +103,27 @@ public sealed class TemplateReaderTests : IDisposable
     [InlineData("{ \"components\": [ { \"type\": \"MeshRenderer\", \"fields\": { \"Size\": [1,1] } } ] }", "expected an array of 3 numbers")]
     [InlineData("{ \"components\": [ { \"type\": \"Marker\", \"fields\": { \"target\": { \"ref\": \"Nope\" } } } ] }", "no object at 'Nope'")]
     [InlineData("{ \"components\": [ { \"type\": \"MeshRenderer\", \"fields\": { \"Shape\": \"Blob\" } } ] }", "cannot read \"Blob\" as PrimitiveType")]
+    [InlineData("{ \"name\": 5 }", "$.name: expected a string, not a number")]
+    [InlineData("{ \"tag\": 5 }", "$.tag: expected a string, not a number")]
+    [InlineData("{ \"components\": 5 }", "$.components: expected an array, not a number")]
+    [InlineData("{ \"children\": {} }", "$.children: expected an array, not an object")]
+    [InlineData("{ \"children\": [5] }", "$.children[0]: an object is written as {...}, not a number")]
+    [InlineData("{ \"children\": [ { \"children\": [ \"x\" ] } ] }", "$.children[0].children[0]: an object is written")]
+    [InlineData("{ \"components\": [ [] ] }", "$.components[0]: a component is written")]
+    [InlineData("{ \"components\": [ { \"type\": \"Marker\", \"enabled\": 1 } ] }", "$.components[0].enabled: expected true or false")]
+    [InlineData("{ \"components\": [ { \"type\": \"Marker\", \"fields\": { \"target\": { \"ref\": 5 } } } ] }", "$.components[0].fields.target.ref: expected a string")]
+    [InlineData("{ \"components\": [ { \"type\": \"Marker\", \"fields\": { \"points\": [ { \"ref\": [] } ] } } ] }", "$.components[0].fields.points[0].ref: expected a string")]
+    [InlineData("{ \"components\": [ { \"type\": \"Marker\", \"fields\": { \"target\": { \"asset\": true } } } ] }", "$.components[0].fields.target.asset: expected a string")]
+    [InlineData("{ \"components\": [ { \"type\": \"Marker\", \"fields\": { \"label\": 3 } } ] }", "$.components[0].fields.label: expected a string")]
+    [InlineData("{ \"components\": [ { \"type\": \"Marker\", \"fields\": { \"kind\": {} } } ] }", "$.components[0].fields.kind")]
+    [InlineData("{ \"position\": [1e39, 0, 0] }", "$.position[0]: the number 1e39 is out of range")]
+    [InlineData("{ \"position\": [0, \"up\", 0] }", "$.position[1]: expected a number, not a string")]
+    [InlineData("{ \"scale\": 1e39 }", "$.scale: the number 1e39 is out of range")]
+    [InlineData("{ \"rotation\": [0, 0, 0, 0] }", "$.rotation: a rotation [x, y, z, w] needs a non-zero length")]
+    [InlineData("{ \"rotation\": [0, 1e300, 0] }", "$.rotation[1]: the number 1e300 is out of range")]
+    [InlineData("{ \"components\": [ { \"type\": \"Marker\", \"fields\": { \"offset\": [0, 0, -1e39] } } ] }", "$.components[0].fields.offset[2]: the number -1e39 is out of range")]
+    [InlineData("{ \"components\": [ { \"type\": \"Marker\", \"fields\": { \"life\": { \"Min\": 1e39 } } } ] }", "$.components[0].fields.life.Min: the number 1e39 is out of range")]
+    [InlineData("{ \"components\": [ { \"type\": \"Marker\", \"fields\": { \"Positive\": -1 } } ] }", "$.components[0].fields.Positive: ArgumentOutOfRangeException")]
     public void Faults_AreLoggedWithTheirLocation_AndYieldNoTemplate(string json, string expected)
     {
         using var log = Log.Capture();
