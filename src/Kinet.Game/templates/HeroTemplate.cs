@@ -35,13 +35,20 @@ public static class HeroTemplate
         // The game drives the hero through the controller's operations only.
         ctl.useControls = false;
 
-        var visor = MeshRenderer.Add(ctl.Head!, PrimitiveType.Cube, new Vector3(0.2f, 0.065f, 0.05f), Visor);
-        visor.Offset = new Vector3(0f, 0.02f, 0.1f);
+        // A blue helmet with a white crest and a glowing visor, a gold badge on chest and back: the hero
+        // reads as the hero from any side the camera sees it.
+        var helmet = MeshRenderer.Add(ctl.Head!, PrimitiveType.Sphere, new Vector3(0.27f), Look.Shirt, shadow: true);
+        helmet.Offset = new Vector3(0f, 0.03f, -0.012f);
+        var crest = MeshRenderer.Add(ctl.Head!, PrimitiveType.Cube, new Vector3(0.045f, 0.07f, 0.24f), Look.Pants);
+        crest.Offset = new Vector3(0f, 0.15f, -0.01f);
+        var visor = MeshRenderer.Add(ctl.Head!, PrimitiveType.Cube, new Vector3(0.21f, 0.07f, 0.05f), Visor);
+        visor.Offset = new Vector3(0f, 0.01f, 0.118f);
         visor.Unlit = true;
-        var badge = MeshRenderer.Add(ctl.Body!, PrimitiveType.Cube, new Vector3(0.15f, 0.11f, 0.02f), Badge);
-        badge.Offset = new Vector3(0f, 0.11f, 0.135f);
-        var crest = MeshRenderer.Add(ctl.Head!, PrimitiveType.Cube, new Vector3(0.04f, 0.06f, 0.2f), Look.Pants);
-        crest.Offset = new Vector3(0f, 0.12f, 0f);
+        foreach (var z in new[] { 0.135f, -0.135f })
+        {
+            var badge = MeshRenderer.Add(ctl.Body!, PrimitiveType.Cube, new Vector3(0.16f, 0.12f, 0.02f), Badge);
+            badge.Offset = new Vector3(0f, 0.1f, z);
+        }
 
         var root = Template.Child(top, "Root");
         BloodBar(root, new Color(0.2f, 0.9f, 0.35f));
