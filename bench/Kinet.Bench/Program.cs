@@ -44,7 +44,12 @@ public static class Program
             return GameScreenShots.Run(shotsDir, level);
         }
 
-        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step | effects | ui-frame | gestures | ragdoll-shots DIR | game-shots DIR [LEVEL]");
+        if (args is ["hero-shots", var heroDir])
+        {
+            return HeroShots.Run(heroDir);
+        }
+
+        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step | effects | ui-frame | gestures | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR");
         return 2;
     }
 }
