@@ -178,4 +178,38 @@ public sealed class HeroTests
         Assert.False(bar.ActiveSelf);
         Assert.Equal(0.5f, hero.imgFill.FillAmount, 3);
     }
+
+    [Fact]
+    public void ABodyInReach_SwitchesToAttack_AndTheHeroPunchesEveryHalfSecond_UntilItIsGone()
+    {
+        using var game = new GameSession();
+        StartBattle(game);
+        var hero = Hero;
+        var punches = 0;
+        hero.controller!.punchStartCallBack += () => punches++;
+
+        // A fixed post on the enemies' layer, inside the reach sphere (radius 1, 1 above the body).
+        var post = new GameObject("post") { Layer = LayerMask.NameToLayer("Enemy") };
+        post.Transform.Position = hero.BodyTR!.Position + new Vector3(0f, 1f, 0.9f);
+        post.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
+        post.AddComponent<Rigidbody>().IsKinematic = true;
+        game.Frames(2);
+        Assert.Equal(RoleState.ATK, hero.State);
+
+        game.Seconds(2.1f);
+        Assert.Equal(4, punches);
+        Assert.Equal(RoleState.ATK, hero.State);
+
+        // A dash step ends in Move even while something is in reach; the next physics step attacks again.
+        hero.MoveToTarget(new Vector2(0f, 1f));
+        game.Frames(2);
+        Assert.Equal(RoleState.ATK, hero.State);
+
+        Object.DestroyImmediate(post);
+        game.Seconds(0.5f);
+        Assert.Equal(RoleState.Move, hero.State);
+        var before = punches;
+        game.Seconds(1.2f);
+        Assert.Equal(before, punches);
+    }
 }
