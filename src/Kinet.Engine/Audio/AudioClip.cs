@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Kinet.Engine;
 
 /// <summary>A sound loaded by path (WAV, OGG or MP3 file) or made from samples. The length of a WAV
@@ -29,6 +27,12 @@ public sealed class AudioClip : Object
 
     internal byte[]? WavData { get; }
 
+    /// <summary>Whether the clip is known to make no sound: its file could not be read or is not a
+    /// usable WAV file (reported once, when it was loaded).</summary>
+    public bool IsSilent { get; private init; }
+
+    /// <summary>A clip from a file. A WAV file is checked here and kept in memory; one that cannot be
+    /// read or played is logged and gives a silent clip, so a damaged sound never stops the game.</summary>
     public static AudioClip FromFile(string path)
     {
         var name = Path.GetFileNameWithoutExtension(path);
@@ -37,15 +41,26 @@ public sealed class AudioClip : Object
             return new AudioClip(name, path, null, 0f, 0, 0);
         }
 
+        string problem;
         try
         {
-            var info = ReadWavInfo(File.ReadAllBytes(path));
-            return new AudioClip(name, path, null, info.Length, info.Channels, info.Frequency);
+            var size = new FileInfo(path).Length;
+            if (size > WavReader.MaxFileBytes)
+            {
+                problem = $"{size} bytes is too large for a sound";
+            }
+            else if (WavReader.Read(File.ReadAllBytes(path), out problem) is { } sound)
+            {
+                return new AudioClip(name, path, sound.Canonical, sound.Length, sound.Channels, sound.Frequency);
+            }
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new AudioClip(name, path, null, 0f, 0, 0);
+            problem = e.Message;
         }
+
+        Log.Error($"Audio: sound '{name}' ({path}) cannot be played ({problem}); it plays as silence");
+        return new AudioClip(name, path, null, 0f, 0, 0) { IsSilent = true };
     }
 
     /// <summary>A mono clip from samples in [-1, 1].</summary>
@@ -55,41 +70,7 @@ public sealed class AudioClip : Object
         return new AudioClip(name, null, wav, samples.Length / (float)frequency, 1, frequency);
     }
 
-    /// <summary>Length, channels and rate from a RIFF/WAVE header; zeros when it is not one.</summary>
-    internal static (float Length, int Channels, int Frequency) ReadWavInfo(ReadOnlySpan<byte> b)
-    {
-        if (b.Length < 12 || !b[..4].SequenceEqual("RIFF"u8) || !b[8..12].SequenceEqual("WAVE"u8))
-        {
-            return (0, 0, 0);
-        }
-
-        int channels = 0, rate = 0, blockAlign = 0;
-        var pos = 12;
-        while (pos + 8 <= b.Length)
-        {
-            var id = b.Slice(pos, 4);
-            var size = BinaryPrimitives.ReadInt32LittleEndian(b[(pos + 4)..]);
-            var body = pos + 8;
-            if (size < 0)
-            {
-                break;
-            }
-
-            if (id.SequenceEqual("fmt "u8) && body + 16 <= b.Length)
-            {
-                channels = BinaryPrimitives.ReadInt16LittleEndian(b[(body + 2)..]);
-                rate = BinaryPrimitives.ReadInt32LittleEndian(b[(body + 4)..]);
-                blockAlign = BinaryPrimitives.ReadInt16LittleEndian(b[(body + 12)..]);
-            }
-            else if (id.SequenceEqual("data"u8) && blockAlign > 0 && rate > 0)
-            {
-                var bytes = Math.Min(size, b.Length - body);
-                return (bytes / blockAlign / (float)rate, channels, rate);
-            }
-
-            pos = body + size + (size & 1);
-        }
-
-        return (0, channels, rate);
-    }
+    /// <summary>Length, channels and rate of a RIFF/WAVE file; zeros when it is not a playable one.</summary>
+    internal static (float Length, int Channels, int Frequency) ReadWavInfo(ReadOnlySpan<byte> b) =>
+        WavReader.Read(b, out _) is { } s ? (s.Length, s.Channels, s.Frequency) : (0, 0, 0);
 }

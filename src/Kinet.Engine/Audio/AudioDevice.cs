@@ -91,7 +91,7 @@ public static class AudioDevice
     internal static Sound? NewVoice(AudioClip clip)
     {
         EnsureOpen();
-        if (!ready)
+        if (!ready || clip.IsSilent)
         {
             return null;
         }

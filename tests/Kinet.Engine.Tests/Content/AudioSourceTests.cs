@@ -68,6 +68,78 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Empty(log.Entries);
     }
 
+    /// <summary>A 1000-sample mono 8 kHz file, changed by <paramref name="damage"/>.</summary>
+    private static byte[] DamagedWav(string damage)
+    {
+        var good = Wav.Encode(new float[1000], 8000);
+        var list = new byte[] { (byte)'L', (byte)'I', (byte)'S', (byte)'T', 0xF0, 0xFF, 0xFF, 0x7F };
+        return damage switch
+        {
+            "huge chunk before the format" => [.. good[..12], .. list, .. good[12..]],
+            "huge chunk after the data" => [.. good, .. list],
+            "huge data size" => [.. good[..40], 0xF0, 0xFF, 0xFF, 0x7F, .. good[44..]],
+            "cut inside the format" => good[..24],
+            "no data chunk" => good[..36],
+            "data before the format" => [.. good[..12], .. good[36..], .. good[12..36]],
+            "no channels" => Patch(good, 22, 0),
+            "zero block size" => Patch(good, 32, 0),
+            "12-bit samples" => Patch(good, 34, 12),
+            "compressed format" => Patch(good, 20, 2),
+            "empty data" => [.. good[..40], 0, 0, 0, 0],
+            "not a wave" => "RIFF\0\0\0\0AVI LIST"u8.ToArray(),
+            _ => good,
+        };
+    }
+
+    private static byte[] Patch(byte[] wav, int at, ushort value)
+    {
+        var copy = (byte[])wav.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(copy.AsSpan(at), value);
+        return copy;
+    }
+
+    [Theory]
+    [InlineData("huge chunk before the format", true, 0f)]
+    [InlineData("huge chunk after the data", false, 0.125f)]
+    [InlineData("huge data size", false, 0.125f)]
+    [InlineData("cut inside the format", true, 0f)]
+    [InlineData("no data chunk", true, 0f)]
+    [InlineData("data before the format", true, 0f)]
+    [InlineData("no channels", true, 0f)]
+    [InlineData("zero block size", true, 0f)]
+    [InlineData("12-bit samples", true, 0f)]
+    [InlineData("compressed format", true, 0f)]
+    [InlineData("empty data", true, 0f)]
+    [InlineData("not a wave", true, 0f)]
+    public void DamagedWavFile_LoadsWithoutThrowing_AndABadOneIsLoggedAndSilent(string damage, bool silent, float length)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "kinet-wav-" + Guid.NewGuid().ToString("N") + ".wav");
+        File.WriteAllBytes(file, DamagedWav(damage));
+        try
+        {
+            using var log = Log.Capture();
+
+            var loaded = AudioClip.FromFile(file);
+            var s = Source();
+            s.Clip = loaded;
+            s.Play();
+            s.PlayOneShot(loaded);
+
+            Assert.Equal(silent, loaded.IsSilent);
+            Assert.Equal(length, loaded.Length);
+            Assert.Equal(silent ? 1 : 0, log.Count(LogLevel.Error));
+            if (silent)
+            {
+                Assert.True(log.Contains(LogLevel.Error, "plays as silence"));
+                Assert.True(log.Contains(LogLevel.Error, file));
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void WavHeader_GivesLengthChannelsAndRate()
     {
