@@ -18,6 +18,13 @@ public static class Program
             return 0;
         }
 
+        // Known before anything runs: a screenshot can only go into a folder that exists.
+        if (options.Screenshot is not null && !options.Headless && ScreenshotFile.CheckTarget(options.Screenshot) is { } badTarget)
+        {
+            Console.Error.WriteLine("Kinet Brawl: " + badTarget);
+            return 1;
+        }
+
         Prefs.Open(options.DataDir);
         EngineHost host;
         try
@@ -37,6 +44,10 @@ public static class Program
             GameBoot.Boot(options);
             host.Run(options.Frames, options.Screenshot);
             GameBoot.Shutdown(options);
+            if (host.ScreenshotError is not null)
+            {
+                return 1;
+            }
         }
 
         return 0;

@@ -13,6 +13,7 @@ public sealed class EngineHost : IDisposable
     private double lastTicks;
     private float accumulator;
     private string? screenshotPath;
+    private bool screenshotTaken;
     private bool disposed;
 
     private EngineHost(IRenderBackend backend, bool headless, float frameDt)
@@ -72,6 +73,10 @@ public sealed class EngineHost : IDisposable
     /// <summary>Writes a PNG of the next drawn frame (window only).</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
+    /// <summary>Why the screenshot asked for in a window was not written (the error is also logged);
+    /// null when it was written or none was asked for.</summary>
+    public string? ScreenshotError { get; private set; }
+
     /// <summary>Runs one frame.</summary>
     public void Frame()
     {
@@ -129,6 +134,12 @@ public sealed class EngineHost : IDisposable
 
         var drawStart = Stopwatch.GetTimestamp();
         backend.Render(scene, screenshotPath);
+        if (screenshotPath is not null && !IsHeadless)
+        {
+            ScreenshotError = backend.ScreenshotError;
+            screenshotTaken = true;
+        }
+
         var frameEnd = Stopwatch.GetTimestamp();
         screenshotPath = null;
         DebugDraw.Clear();
@@ -204,6 +215,12 @@ public sealed class EngineHost : IDisposable
 
             Frame();
             n++;
+        }
+
+        if (screenshotAtEnd is not null && !IsHeadless && !screenshotTaken)
+        {
+            ScreenshotError = $"no screenshot was written to \"{screenshotAtEnd}\": the window closed before the last frame";
+            Log.Error(ScreenshotError);
         }
     }
 

@@ -10,6 +10,9 @@ internal interface IRenderBackend : IDisposable
     /// <summary>Draws and presents the frame.</summary>
     void Render(Scene? scene, string? screenshotPath);
 
+    /// <summary>Why the last screenshot asked of <see cref="Render"/> was not written; null when it was.</summary>
+    string? ScreenshotError { get; }
+
     /// <summary>Waits out the rest of the frame's time slot (counted from <paramref name="frameStart"/>, a
     /// <see cref="System.Diagnostics.Stopwatch"/> timestamp) and takes in the window's events.</summary>
     void FinishFrame(long frameStart);
@@ -18,6 +21,8 @@ internal interface IRenderBackend : IDisposable
 internal sealed class HeadlessBackend : IRenderBackend
 {
     public bool ShouldClose => false;
+
+    public string? ScreenshotError => null;
 
     public void PollInput(InputState state) => Input.Simulated.CopyTo(state);
 

@@ -70,6 +70,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
 
     public RaylibBackend(int width, int height, string title)
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            throw new InvalidOperationException(noDisplay);
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: on software GL it more than doubles the frame time of a full arena.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -105,6 +110,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             Log.Warning("mouse buttons are sampled once a frame: a click shorter than a frame may be missed");
         }
     }
+
+    public string? ScreenshotError { get; private set; }
 
     public bool ShouldClose => closed || Raylib.WindowShouldClose();
 
@@ -214,22 +221,24 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         {
             Rlgl.DrawRenderBatchActive();
             var img = Raylib.LoadImageFromScreen();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
-            if (dir is not null)
+            var size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8)
             {
-                Directory.CreateDirectory(dir);
-            }
-
-            if (!Raylib.ExportImage(img, screenshotPath))
-            {
-                Log.Error($"could not write screenshot {screenshotPath}");
-            }
-            else
-            {
-                Log.Info($"screenshot written to {screenshotPath}");
+                png = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
             }
 
             Raylib.UnloadImage(img);
+            if (png == null || size <= 0)
+            {
+                ScreenshotError = $"cannot write the screenshot to \"{screenshotPath}\": the frame could not be encoded";
+                Log.Error(ScreenshotError);
+            }
+            else
+            {
+                ScreenshotError = ScreenshotFile.Write(new ReadOnlySpan<byte>(png, size), screenshotPath);
+                Raylib.MemFree(png);
+            }
         }
 
         // Raylib's EndDrawing in its parts: present now, wait and read the window's events in FinishFrame.

@@ -140,6 +140,26 @@ public sealed class AudioSourceTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("none")]
+    [InlineData("huge chunk after the data")]
+    [InlineData("huge data size")]
+    public void CheckedWav_IsWhatTheAudioLibraryDecodes(string damage)
+    {
+        var sound = WavReader.Read(DamagedWav(damage), out var problem);
+
+        Assert.True(sound is not null, problem);
+        var wave = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", sound.Value.Canonical);
+        try
+        {
+            Assert.Equal((1000u, 8000u, 1u, 16u), (wave.SampleCount, wave.SampleRate, wave.Channels, wave.SampleSize));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadWave(wave);
+        }
+    }
+
     [Fact]
     public void WavHeader_GivesLengthChannelsAndRate()
     {

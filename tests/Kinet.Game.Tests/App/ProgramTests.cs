@@ -30,10 +30,14 @@ public sealed class ProgramTests
     }
 
     /// <summary>Runs the built game as a child process and waits for it to exit.</summary>
-    internal static (int Code, string Out, string Err) RunGame(params string[] args)
+    internal static (int Code, string Out, string Err) RunGame(params string[] args) => RunGameWith(_ => { }, args);
+
+    /// <summary>As <see cref="RunGame"/>, with the process's start (its environment) adjusted first.</summary>
+    internal static (int Code, string Out, string Err) RunGameWith(Action<ProcessStartInfo> adjust, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Kinet.Game.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        adjust(psi);
         psi.ArgumentList.Add(dll);
         foreach (var a in args)
         {
@@ -93,6 +97,63 @@ public sealed class ProgramTests
     public void Percentile95_IsTheNearestRankSample(double[] samples, double expected)
     {
         Assert.Equal(expected, FrameStats.Percentile(samples.ToList(), 0, 0.95));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":77")]
+    public void WindowRunWithoutADisplay_SaysSoInOneLine_AndExitsWithOne(string? display)
+    {
+        var data = Directory.CreateTempSubdirectory("kinet-test-");
+        try
+        {
+            var (code, _, stderr) = RunGameWith(
+                psi =>
+                {
+                    psi.Environment.Remove("WAYLAND_DISPLAY");
+                    if (display is null)
+                    {
+                        psi.Environment.Remove("DISPLAY");
+                    }
+                    else
+                    {
+                        psi.Environment["DISPLAY"] = display;
+                    }
+                },
+                "--frames", "5", "--data-dir", data.FullName);
+
+            Assert.Equal(1, code);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("a display is needed", line);
+            Assert.Contains("--headless", line);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("missing/shot.png")]
+    [InlineData("missing/deeper/shot.png")]
+    [InlineData(".")]
+    public void ScreenshotThatCannotBeWritten_IsOneErrorLine_AndExitsWithOne_WithoutMakingFolders(string target)
+    {
+        var data = Directory.CreateTempSubdirectory("kinet-test-");
+        try
+        {
+            var path = Path.Combine(data.FullName, target);
+            var (code, _, stderr) = RunGame("--frames", "5", "--screenshot", path, "--data-dir", Path.Combine(data.FullName, "save"));
+
+            Assert.Equal(1, code);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("cannot write the screenshot", line);
+            Assert.Equal([], Directory.GetFileSystemEntries(data.FullName));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
     }
 
     [Fact]
