@@ -11,7 +11,18 @@ public static class Program
 
         if (args is ["stress-step"])
         {
-            return StressStepBench.Run(50);
+            return StressStepBench.Run(Kinet.Game.TestScenes.DefaultStressCount);
+        }
+
+        if (args is ["stress-step", "--ragdolls", var count])
+        {
+            if (!int.TryParse(count, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var ragdolls) || ragdolls < 1 || ragdolls > 500)
+            {
+                Console.Error.WriteLine("stress-step --ragdolls needs a whole number from 1 to 500");
+                return 2;
+            }
+
+            return StressStepBench.Run(ragdolls);
         }
 
         if (args is ["ragdoll-shots", var folder])
@@ -49,7 +60,7 @@ public static class Program
             return HeroShots.Run(heroDir);
         }
 
-        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step | effects | ui-frame | gestures | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR");
+        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step [--ragdolls N] | effects | ui-frame | gestures | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR");
         return 2;
     }
 }

@@ -98,7 +98,20 @@ public abstract class Joint : Component
 
     internal bool IsBuilt { get; private set; }
 
-    internal bool NeedsBuild { get; set; } = true;
+    internal bool NeedsBuild
+    {
+        get => _needsBuild;
+        set
+        {
+            _needsBuild = value;
+            if (value && World is { } world)
+            {
+                world.JointsDirty = true;
+            }
+        }
+    }
+
+    private bool _needsBuild = true;
 
     internal bool Broken { get; set; }
 

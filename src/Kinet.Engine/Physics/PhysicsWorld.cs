@@ -24,6 +24,22 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _bodiesSorted = true;
     private int _nextSequence;
 
+    // Bodies of one hierarchy lie next to each other once sorted; _groupStarts[g] is where hierarchy g
+    // starts (one past the end for the last entry). Work on whole hierarchies can go to several threads.
+    private readonly List<int> _groupStarts = new();
+    private bool[] _needsPoseSync = Array.Empty<bool>();
+    private int _poseSyncCount;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> _scanBatch;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> _writeBackBatch;
+    private readonly World.WorldStep _onJitterPostStep;
+    private bool _writeBackDone;
+    private bool[] _deferredGroups = Array.Empty<bool>();
+    private int _deferredCount;
+    private readonly int _mainThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>Set when a joint needs building; the per-step pass over the joints runs only then.</summary>
+    internal bool JointsDirty { get; set; }
+
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
@@ -38,6 +54,10 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = Physics.Gravity,
         };
         _onBeginCollide = OnBeginCollide;
+        _scanBatch = ScanBatch;
+        _writeBackBatch = WriteBackBatch;
+        _onJitterPostStep = _ => WriteBackBodies();
+        JitterWorld.PostStep += _onJitterPostStep;
         HookOverlay();
     }
 
@@ -63,6 +83,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         PreStep(dt);
+        _writeBackDone = false;
         JitterWorld.Step(dt, MultiThreaded);
         StepCount++;
         PostStep();
@@ -71,6 +92,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public void Dispose()
     {
+        JitterWorld.PostStep -= _onJitterPostStep;
         JitterWorld.Dispose();
     }
 
@@ -95,19 +117,38 @@ public sealed partial class PhysicsWorld : IDisposable
                 return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
             });
             _bodiesSorted = true;
+            FindGroups();
         }
 
-        for (int i = 0; i < _bodies.Count; i++)
+        // Finding the bodies that code moved reads every body's transform: spread over the worker threads
+        // (3000 bodies' objects do not fit in cache, and the reads wait on memory); the moves run here.
+        if (_needsPoseSync.Length < _bodies.Count)
         {
-            var rb = _bodies[i];
-            if (rb.Transform.HasChanged)
-            {
-                Teleport(rb);
-            }
+            _needsPoseSync = new bool[_bodies.Count * 2];
+        }
 
-            if (rb.HasMoveTarget)
+        _poseSyncCount = 0;
+        ForEachGroup(_scanBatch);
+        if (_poseSyncCount > 0)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
             {
-                PrepareKinematicMove(rb, dt);
+                if (!_needsPoseSync[i])
+                {
+                    continue;
+                }
+
+                _needsPoseSync[i] = false;
+                var rb = _bodies[i];
+                if (rb.Transform.HasChanged)
+                {
+                    Teleport(rb);
+                }
+
+                if (rb.HasMoveTarget)
+                {
+                    PrepareKinematicMove(rb, dt);
+                }
             }
         }
 
@@ -132,6 +173,12 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
+        if (!JointsDirty)
+        {
+            return;
+        }
+
+        JointsDirty = false;
         for (int i = 0; i < _joints.Count; i++)
         {
             var joint = _joints[i];
@@ -148,13 +195,24 @@ public sealed partial class PhysicsWorld : IDisposable
                     joint.RemoveConstraints(JitterWorld);
                     joint.NeedsBuild = false;
                 }
+
+                // Still waiting (its connected body is not in the world yet): look again next step.
+                if (joint.NeedsBuild)
+                {
+                    JointsDirty = true;
+                }
             }
         }
     }
 
     private void PostStep()
     {
-        WriteBackBodies();
+        // Normally done inside Jitter2's step, while its worker threads are still awake.
+        if (!_writeBackDone)
+        {
+            WriteBackBodies();
+        }
+
         CheckJoints();
         TrackContacts();
         TrackTriggers();
@@ -162,36 +220,172 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void WriteBackBodies()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        _writeBackDone = true;
+        int groups = _groupStarts.Count - 1;
+        if (!_bodiesSorted || groups <= 0)
         {
-            var rb = _bodies[i];
-            var body = rb.Body!;
-            ref var data = ref body.Data;
-            if (!Vec3.IsFinite(data.Position) || !Vec3.IsFinite(data.Velocity) || !Vec3.IsFinite(data.AngularVelocity) || !IsFinite(data.Orientation))
+            // A body changed hierarchy during this step: the groups are stale until the next sort.
+            for (int i = 0; i < _bodies.Count; i++)
             {
-                PutToRest(rb);
-            }
-            else if (rb.HasMoveTarget)
-            {
-                FinishKinematicMove(rb);
-            }
-            else
-            {
-                float max = rb.MaxAngularVelocity;
-                Vector3 angular = data.AngularVelocity;
-                float speedSquared = angular.LengthSquared();
-                if (speedSquared > max * max)
-                {
-                    data.AngularVelocity = angular * (max / MathF.Sqrt(speedSquared));
-                }
+                WriteBack(_bodies[i]);
             }
 
-            Quaternion rotation = data.Orientation;
-            Vector3 origin = (Vector3)data.Position - Vector3.Transform(rb.LocalCenterOfMass, rotation);
-            rb.LastGoodPosition = origin;
-            rb.LastGoodRotation = rotation;
-            rb.Transform.SetWorldPoseFromSimulation(origin, rotation);
+            return;
         }
+
+        if (_deferredGroups.Length < groups)
+        {
+            _deferredGroups = new bool[groups * 2];
+        }
+
+        _deferredCount = 0;
+        ForEachGroup(_writeBackBatch);
+        if (_deferredCount == 0)
+        {
+            return;
+        }
+
+        for (int g = 0; g < groups; g++)
+        {
+            if (_deferredGroups[g])
+            {
+                _deferredGroups[g] = false;
+                for (int i = _groupStarts[g]; i < _groupStarts[g + 1]; i++)
+                {
+                    WriteBack(_bodies[i]);
+                }
+            }
+        }
+    }
+
+    /// <summary>Runs the action over all hierarchies, on the worker threads when stepping multithreaded
+    /// (each batch takes whole hierarchies, so a parent and its children are done by one thread, in order).</summary>
+    private void ForEachGroup(Action<Jitter2.Parallelization.Parallel.Batch> action)
+    {
+        int groups = _groupStarts.Count - 1;
+        if (groups <= 0)
+        {
+            return;
+        }
+
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int tasks = MultiThreaded ? Math.Min(groups, Math.Min(pool.ThreadCount, _bodies.Count / MinBodiesPerTask)) : 1;
+        if (tasks <= 1)
+        {
+            action(new Jitter2.Parallelization.Parallel.Batch(0, groups));
+            return;
+        }
+
+        Jitter2.Parallelization.Parallel.ForBatch(0, groups, tasks, action);
+    }
+
+    // Below this many bodies a task costs more to hand out than it saves.
+    private const int MinBodiesPerTask = 64;
+
+    private void FindGroups()
+    {
+        _groupStarts.Clear();
+        int last = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            int h = _bodies[i].Hierarchy;
+            if (i == 0 || h != last)
+            {
+                _groupStarts.Add(i);
+                last = h;
+            }
+        }
+
+        _groupStarts.Add(_bodies.Count);
+    }
+
+    private void ScanBatch(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        int found = 0;
+        int end = _groupStarts[batch.End];
+        for (int i = _groupStarts[batch.Start]; i < end; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.HasMoveTarget || rb.Transform.HasChanged)
+            {
+                _needsPoseSync[i] = true;
+                found++;
+            }
+        }
+
+        if (found > 0)
+        {
+            Interlocked.Add(ref _poseSyncCount, found);
+        }
+    }
+
+    private void WriteBackBatch(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        bool threaded = Environment.CurrentManagedThreadId != _mainThread;
+        for (int g = batch.Start; g < batch.End; g++)
+        {
+            int start = _groupStarts[g];
+            int end = _groupStarts[g + 1];
+
+            // Moving a Jitter2 body by hand updates its shared broad-phase tree: a hierarchy with a body
+            // to put to rest or a kinematic move to finish is written back on the main thread.
+            if (threaded && NeedsSerialWriteBack(start, end))
+            {
+                _deferredGroups[g] = true;
+                Interlocked.Increment(ref _deferredCount);
+                continue;
+            }
+
+            for (int i = start; i < end; i++)
+            {
+                WriteBack(_bodies[i]);
+            }
+        }
+    }
+
+    private bool NeedsSerialWriteBack(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            var rb = _bodies[i];
+            ref var data = ref rb.Body!.Data;
+            if (rb.HasMoveTarget || !Vec3.IsFinite(data.Position) || !Vec3.IsFinite(data.Velocity) || !Vec3.IsFinite(data.AngularVelocity) || !IsFinite(data.Orientation))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void WriteBack(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        ref var data = ref body.Data;
+        if (!Vec3.IsFinite(data.Position) || !Vec3.IsFinite(data.Velocity) || !Vec3.IsFinite(data.AngularVelocity) || !IsFinite(data.Orientation))
+        {
+            PutToRest(rb);
+        }
+        else if (rb.HasMoveTarget)
+        {
+            FinishKinematicMove(rb);
+        }
+        else
+        {
+            float max = rb.MaxAngularVelocity;
+            Vector3 angular = data.AngularVelocity;
+            float speedSquared = angular.LengthSquared();
+            if (speedSquared > max * max)
+            {
+                data.AngularVelocity = angular * (max / MathF.Sqrt(speedSquared));
+            }
+        }
+
+        Quaternion rotation = data.Orientation;
+        Vector3 origin = (Vector3)data.Position - Vector3.Transform(rb.LocalCenterOfMass, rotation);
+        rb.LastGoodPosition = origin;
+        rb.LastGoodRotation = rotation;
+        rb.Transform.SetWorldPoseFromSimulation(origin, rotation);
     }
 
     private void CheckJoints()
@@ -349,6 +543,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body = null;
         rb.World = null;
         _bodies.Remove(rb);
+        _bodiesSorted = false;
 
         foreach (var collider in colliders)
         {
@@ -445,6 +640,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         joint.World = this;
         joint.NeedsBuild = true;
+        JointsDirty = true;
         _joints.Add(joint);
     }
 
