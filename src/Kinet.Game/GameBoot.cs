@@ -5,6 +5,7 @@ public static class GameBoot
 {
     public static void Boot(GameOptions options)
     {
+        Random.InitState(options.Seed);
         if (options.Stats)
         {
             FrameStats.Begin();

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Kinet.Game;
 
 /// <summary>The command line: windowed by default; development aids for headless runs, screenshots,
-/// the save folder, test scenes and the start level.</summary>
+/// the save folder, test scenes and the start level; the automatic player, recording and replaying a run.</summary>
 public sealed class GameOptions
 {
     public const string Usage = """
@@ -18,6 +18,12 @@ public sealed class GameOptions
           --level N           start at level template N (1-15) without changing saved progress
           --stats             at exit, print the median and 95th percentile frame time and the median
                               physics and drawing time per frame (work only, not the frame-rate wait)
+          --autoplay          let the automatic player play (through the pointer, as a player would)
+          --levels N          with --autoplay: stop once N levels are won (or after 40 battles)
+          --seed N            seed of the game's random numbers (default 12345)
+          --record FILE       write every pointer event of the run to FILE; prints end_state=H at exit
+          --replay FILE       play a recorded run back and print its end_state=H (exit 2 when the file
+                              is damaged or was made by another build)
           --help              show this text
         """;
 
@@ -39,12 +45,24 @@ public sealed class GameOptions
 
     public bool Stats { get; private set; }
 
+    public bool Autoplay { get; private set; }
+
+    /// <summary>With <see cref="Autoplay"/>: the number of won levels to stop at.</summary>
+    public int? Levels { get; private set; }
+
+    public int Seed { get; private set; } = Kinet.Engine.Random.DefaultSeed;
+
+    public string? Record { get; private set; }
+
+    public string? Replay { get; private set; }
+
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and sets the message to show.</summary>
     public static GameOptions? Parse(string[] args, out string? error)
     {
         var o = new GameOptions();
+        var seedGiven = false;
         error = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -136,6 +154,46 @@ public sealed class GameOptions
                 case "--stats":
                     o.Stats = true;
                     break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--levels":
+                    if (NextInt(1, 10_000) is not { } won)
+                    {
+                        error = "--levels needs a whole number from 1 to 10000";
+                        return null;
+                    }
+
+                    o.Levels = won;
+                    break;
+                case "--seed":
+                    if (NextInt(int.MinValue, int.MaxValue) is not { } seed)
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+
+                    o.Seed = seed;
+                    seedGiven = true;
+                    break;
+                case "--record":
+                    o.Record = Next();
+                    if (string.IsNullOrWhiteSpace(o.Record))
+                    {
+                        error = "--record needs a file name";
+                        return null;
+                    }
+
+                    break;
+                case "--replay":
+                    o.Replay = Next();
+                    if (string.IsNullOrWhiteSpace(o.Replay))
+                    {
+                        error = "--replay needs a file name";
+                        return null;
+                    }
+
+                    break;
                 case "--help" or "-h":
                     o.Help = true;
                     break;
@@ -145,6 +203,12 @@ public sealed class GameOptions
             }
         }
 
+        error = Conflict(o, seedGiven);
+        if (error is not null)
+        {
+            return null;
+        }
+
         if (o.Screenshot is not null && o.Frames < 0)
         {
             error = "--screenshot needs --frames N (the picture is taken after the last frame)";
@@ -152,5 +216,42 @@ public sealed class GameOptions
         }
 
         return o;
+    }
+
+    private static string? Conflict(GameOptions o, bool seedGiven)
+    {
+        if (o.Levels is not null && !o.Autoplay)
+        {
+            return "--levels goes with --autoplay";
+        }
+
+        if ((o.Autoplay || o.Record is not null || o.Replay is not null) && o.Scene is not null)
+        {
+            return "--autoplay, --record and --replay play the game, not a test scene";
+        }
+
+        if (o.Replay is null)
+        {
+            return null;
+        }
+
+        if (o.Record is not null || o.Autoplay)
+        {
+            return "--replay plays a recording back; it does not go with --record or --autoplay";
+        }
+
+        if (o.Level is not null || seedGiven || o.Frames >= 0)
+        {
+            return "--replay takes the level, the seed and the length from the recording (no --level, --seed or --frames)";
+        }
+
+        return null;
+    }
+
+    /// <summary>The options a replay runs with: the recording's start level and seed.</summary>
+    internal void UseRecordedStart(int? level, int seed)
+    {
+        Level = level;
+        Seed = seed;
     }
 }

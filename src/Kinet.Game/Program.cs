@@ -26,6 +26,19 @@ public static class Program
         }
 
         Prefs.Open(options.DataDir);
+        RunRecording? replaying = null;
+        if (options.Replay is { } replayPath)
+        {
+            if (LoadReplay(replayPath, out var problem) is not { } loaded)
+            {
+                Console.Error.WriteLine($"Kinet Brawl: cannot replay {replayPath}: {problem}");
+                return 2;
+            }
+
+            replaying = loaded;
+            options.UseRecordedStart(loaded.Level, loaded.Seed);
+        }
+
         EngineHost host;
         try
         {
@@ -41,15 +54,48 @@ public static class Program
 
         using (host)
         {
+            using var session = PlaySession.Begin(host, options, replaying, Console.Out);
             GameBoot.Boot(options);
-            host.Run(options.Frames, options.Screenshot);
+            session.Booted();
+            host.Run(session.Frames, options.Screenshot);
             GameBoot.Shutdown(options);
-            if (host.ScreenshotError is not null)
-            {
-                return 1;
-            }
+            var code = session.End();
+            return host.ScreenshotError is not null ? 1 : code;
+        }
+    }
+
+    /// <summary>Reads a recording made by this build and restores the saved values it started from; null
+    /// with the reason when the file is unreadable, damaged or another build's.</summary>
+    internal static RunRecording? LoadReplay(string path, out string problem)
+    {
+        RunRecording r;
+        try
+        {
+            r = RunRecording.Parse(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            problem = e.Message;
+            return null;
         }
 
-        return 0;
+        if (r.BuildId != BuildId.Current)
+        {
+            problem = $"it was recorded by another build ({r.BuildId}; this is {BuildId.Current})";
+            return null;
+        }
+
+        try
+        {
+            Prefs.Import(r.Prefs);
+        }
+        catch (FormatException e)
+        {
+            problem = "damaged: its saved values do not read (" + e.Message + ")";
+            return null;
+        }
+
+        problem = "";
+        return r;
     }
 }

@@ -41,6 +41,10 @@ public sealed class EngineHost : IDisposable
     /// <summary>The virtual frame time of a headless host (seconds).</summary>
     public float HeadlessFrameTime { get; set; }
 
+    /// <summary>When set, a window's frames also advance the clock by <see cref="HeadlessFrameTime"/>
+    /// instead of the wall clock, so game time is a function of the frame number (recording a run).</summary>
+    public bool FixedFrameTime { get; set; }
+
     public Scene Scene => SceneManager.ActiveScene!;
 
     public bool QuitRequested { get; set; }
@@ -82,7 +86,7 @@ public sealed class EngineHost : IDisposable
     {
         var frameStart = Stopwatch.GetTimestamp();
         float dt;
-        if (IsHeadless)
+        if (IsHeadless || FixedFrameTime)
         {
             dt = HeadlessFrameTime;
             Time.RealtimeSinceStartup += dt;

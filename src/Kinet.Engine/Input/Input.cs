@@ -17,6 +17,13 @@ public static class Input
     /// <summary>Where the next frame's state comes from (the window backend, or <see cref="Simulated"/>).</summary>
     internal static Action<InputState>? Source { get; set; }
 
+    /// <summary>Runs after the devices are read, before anything sees the frame's state, and may rewrite the
+    /// pointer: a replay or an automatic player acts through it exactly as a hand on the mouse would.</summary>
+    public static Action<InputState>? PointerDriver { get; set; }
+
+    /// <summary>Sees each frame's final state, after <see cref="PointerDriver"/> (a recorder).</summary>
+    public static Action<InputState>? Observer { get; set; }
+
     public static Vector2 MousePosition => current.MousePosition;
 
     public static Vector2 MouseDelta => mouseDelta;
@@ -34,6 +41,9 @@ public static class Input
         {
             Simulated.CopyTo(current);
         }
+
+        PointerDriver?.Invoke(current);
+        Observer?.Invoke(current);
 
         // Before the first poll there is no earlier position to move from: the pointer has not moved.
         mouseDelta = skipMouseDelta || !pointerKnown ? Vector2.Zero : current.MousePosition - previous.MousePosition;
@@ -77,6 +87,8 @@ public static class Input
         pointerKnown = false;
         skipMouseDelta = false;
         Source = null;
+        PointerDriver = null;
+        Observer = null;
     }
 
     private static readonly string[] AxisNames = { "Horizontal", "Vertical", "Jump", "Fire1", "Fire2", "Fire3" };

@@ -71,6 +71,12 @@ public static class Prefs
 
     public static void DeleteAll() => store.DeleteAll();
 
+    /// <summary>Every value as text (the file's format), to restore with <see cref="Import"/>.</summary>
+    public static string Export() => store.Export();
+
+    /// <summary>Replaces every value with an exported set; throws <see cref="FormatException"/> for damaged text.</summary>
+    public static void Import(string text) => store.Import(text);
+
     /// <summary>Every change is written at once; this only retries a write that failed.</summary>
     public static void Save() => store.Save();
 }

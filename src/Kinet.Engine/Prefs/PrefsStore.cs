@@ -128,6 +128,32 @@ public sealed class PrefsStore
         }
     }
 
+    /// <summary>Every value, as the file holds them.</summary>
+    public string Export()
+    {
+        lock (gate)
+        {
+            return System.Text.Encoding.UTF8.GetString(PrefsFile.Write(values));
+        }
+    }
+
+    /// <summary>Replaces every value with those of <see cref="Export"/>'s text (and writes them);
+    /// throws <see cref="FormatException"/> for text that is not such a set.</summary>
+    public void Import(string text)
+    {
+        var read = PrefsFile.Read(System.Text.Encoding.UTF8.GetBytes(text));
+        lock (gate)
+        {
+            values.Clear();
+            foreach (var (k, v) in read)
+            {
+                values[k] = v;
+            }
+
+            WriteLocked();
+        }
+    }
+
     /// <summary>Writes the values again if the last write failed; changes are otherwise already on disk.</summary>
     public void Save()
     {

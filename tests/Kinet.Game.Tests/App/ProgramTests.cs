@@ -11,6 +11,10 @@ public sealed class ProgramTests
     [InlineData(new[] { "--level", "16" }, "--level needs a whole number from 1 to 15")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N (the picture is taken after the last frame)")]
     [InlineData(new[] { "--scene", "nowhere" }, "--scene must be one of: ragdoll, stress, effects")]
+    [InlineData(new[] { "--levels", "3" }, "--levels goes with --autoplay")]
+    [InlineData(new[] { "--autoplay", "--scene", "stress" }, "--autoplay, --record and --replay play the game, not a test scene")]
+    [InlineData(new[] { "--replay", "r.rec", "--level", "3" }, "--replay takes the level, the seed and the length from the recording (no --level, --seed or --frames)")]
+    [InlineData(new[] { "--replay", "r.rec", "--record", "s.rec" }, "--replay plays a recording back; it does not go with --record or --autoplay")]
     public void BadCommandLines_AreRefusedWithAClearMessage(string[] args, string message)
     {
         Assert.Null(GameOptions.Parse(args, out var error));

@@ -298,7 +298,7 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawer
         while (nextBurst < bursts.Length && bursts[nextBurst].Time <= to)
         {
             var b = bursts[nextBurst++];
-            var n = b.Max > b.Min ? Random.Range(b.Min, b.Max + 1) : b.Min;
+            var n = b.Max > b.Min ? Random.Effects.Range(b.Min, b.Max + 1) : b.Min;
             for (var i = 0; i < n; i++)
             {
                 Spawn(origin, rot);
@@ -336,19 +336,19 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawer
         switch (Shape)
         {
             case EmitShape.Point:
-                return (Vector3.Zero, Random.OnUnitSphere);
+                return (Vector3.Zero, Random.Effects.OnUnitSphere);
             case EmitShape.Hemisphere:
                 {
-                    var d = Random.OnUnitSphere;
+                    var d = Random.Effects.OnUnitSphere;
                     d.Y = MathF.Abs(d.Y);
-                    return (d * (ShapeRadius * Random.Value), d);
+                    return (d * (ShapeRadius * Random.Effects.Value), d);
                 }
 
             case EmitShape.Cone:
                 {
-                    var a = Random.Range(0f, MathF.Tau);
-                    var r = ShapeRadius * MathF.Sqrt(Random.Value);
-                    var spread = MathF.Tan(Math.Clamp(ConeAngle, 0f, 89f) * Mathf.Deg2Rad) * MathF.Sqrt(Random.Value);
+                    var a = Random.Effects.Range(0f, MathF.Tau);
+                    var r = ShapeRadius * MathF.Sqrt(Random.Effects.Value);
+                    var spread = MathF.Tan(Math.Clamp(ConeAngle, 0f, 89f) * Mathf.Deg2Rad) * MathF.Sqrt(Random.Effects.Value);
                     var (s, c) = MathF.SinCos(a);
                     var dir = Vector3.Normalize(new Vector3(c * spread, 1f, s * spread));
                     return (new Vector3(c * r, 0f, s * r), dir);
@@ -356,15 +356,15 @@ public sealed class ParticleSystem : Behaviour, IWorldDrawer
 
             case EmitShape.Ring:
                 {
-                    var (s, c) = MathF.SinCos(Random.Range(0f, MathF.Tau));
+                    var (s, c) = MathF.SinCos(Random.Effects.Range(0f, MathF.Tau));
                     var outward = new Vector3(c, 0f, s);
                     return (outward * ShapeRadius, outward);
                 }
 
             default:
                 {
-                    var d = Random.OnUnitSphere;
-                    return (d * (ShapeRadius * MathF.Cbrt(Random.Value)), d);
+                    var d = Random.Effects.OnUnitSphere;
+                    return (d * (ShapeRadius * MathF.Cbrt(Random.Effects.Value)), d);
                 }
         }
     }

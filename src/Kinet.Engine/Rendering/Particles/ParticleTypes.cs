@@ -24,7 +24,7 @@ public struct MinMax
     /// <summary>The constant, or the upper constant of a range.</summary>
     public readonly float UpperBound => MathF.Max(Min, Max);
 
-    public readonly float Pick() => IsRange ? Random.Range(Min, Max) : Min;
+    public readonly float Pick() => IsRange ? Random.Effects.Range(Min, Max) : Min;
 
     public static implicit operator MinMax(float constant) => new(constant);
 }
@@ -47,7 +47,7 @@ public struct ColorRange
         B = b;
     }
 
-    public readonly Color Pick() => A == B ? A : Color.Lerp(A, B, Random.Value);
+    public readonly Color Pick() => A == B ? A : Color.Lerp(A, B, Random.Effects.Value);
 
     public static implicit operator ColorRange(Color constant) => new(constant);
 }

@@ -1,0 +1,68 @@
+using Kinet.Game.Tests.App;
+
+namespace Kinet.Game.Tests.Play;
+
+/// <summary>A run recorded from the automatic player's pointer replays in another process to the same end
+/// state, bit for bit; a damaged recording or another build's is refused with exit code 2.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    private readonly DirectoryInfo tmp = Directory.CreateTempSubdirectory("kinet-replay-");
+
+    public void Dispose() => tmp.Delete(recursive: true);
+
+    private string P(string name) => Path.Combine(tmp.FullName, name);
+
+    private static string EndState(string stdout)
+    {
+        var last = stdout.TrimEnd().Split('\n').Last().Trim();
+        Assert.StartsWith("end_state=", last);
+        return last;
+    }
+
+    [Fact]
+    public void RecordedAutoplay_ReplaysToTheSameEndState()
+    {
+        var rec = P("run.rec");
+        var (code, recorded, err) = ProgramTests.RunGame("--autoplay", "--headless", "--levels", "1", "--frames", "1500", "--record", rec, "--data-dir", P("d1"));
+        Assert.True(code == 0, err);
+        var recording = RunRecording.Parse(File.ReadAllBytes(rec));
+        Assert.Contains(recording.Events, e => e.Kind == PointerEventKind.Down);
+
+        var (code2, replayed, err2) = ProgramTests.RunGame("--replay", rec, "--headless", "--data-dir", P("d2"));
+        Assert.True(code2 == 0, err2);
+        Assert.Equal(EndState(recorded), EndState(replayed));
+
+        // The same pointer one frame later is another run: the hash tells them apart.
+        var shifted = RunRecording.Parse(File.ReadAllBytes(rec));
+        var moved = shifted.Events.Select(e => e with { Frame = e.Frame + 1 }).ToList();
+        shifted.Events.Clear();
+        shifted.Events.AddRange(moved);
+        File.WriteAllBytes(P("shifted.rec"), shifted.ToBytes());
+        var (_, other, _) = ProgramTests.RunGame("--replay", P("shifted.rec"), "--headless", "--data-dir", P("d3"));
+        Assert.NotEqual(EndState(recorded), EndState(other));
+    }
+
+    [Theory]
+    [InlineData("damaged", "damaged")]
+    [InlineData("foreign", "another build")]
+    [InlineData("missing", "cannot replay")]
+    public void UnusableRecording_IsRefusedWithExitCode2(string kind, string message)
+    {
+        var file = P("bad.rec");
+        var r = new RunRecording { BuildId = "ffffffffffffffff", FrameTime = 1f / 60f, ScreenWidth = 540, ScreenHeight = 960, Frames = 10 };
+        switch (kind)
+        {
+            case "damaged":
+                var bytes = r.ToBytes();
+                File.WriteAllBytes(file, bytes[..^5]);
+                break;
+            case "foreign":
+                File.WriteAllBytes(file, r.ToBytes());
+                break;
+        }
+
+        var (code, _, err) = ProgramTests.RunGame("--replay", file, "--headless", "--data-dir", P("d"));
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+    }
+}
