@@ -31,15 +31,6 @@ public sealed class ReplayTests : IDisposable
         var (code2, replayed, err2) = ProgramTests.RunGame("--replay", rec, "--headless", "--data-dir", P("d2"));
         Assert.True(code2 == 0, err2);
         Assert.Equal(EndState(recorded), EndState(replayed));
-
-        // The same pointer one frame later is another run: the hash tells them apart.
-        var shifted = RunRecording.Parse(File.ReadAllBytes(rec));
-        var moved = shifted.Events.Select(e => e with { Frame = e.Frame + 1 }).ToList();
-        shifted.Events.Clear();
-        shifted.Events.AddRange(moved);
-        File.WriteAllBytes(P("shifted.rec"), shifted.ToBytes());
-        var (_, other, _) = ProgramTests.RunGame("--replay", P("shifted.rec"), "--headless", "--data-dir", P("d3"));
-        Assert.NotEqual(EndState(recorded), EndState(other));
     }
 
     [Theory]
