@@ -122,4 +122,49 @@ public sealed class SkillTests
         Assert.True(Vector2.Distance(new Vector2(heroStart.X, heroStart.Z), new Vector2(hero.BodyTR.Position.X, hero.BodyTR.Position.Z)) < 1f);
         Assert.Equal(200, hero.Blood);
     }
+
+    [Theory]
+    [InlineData(DrawType.TriangleDown, HeroTemplate.TriangleDownVolume, 0.2f, 0.6f)]
+    [InlineData(DrawType.Triangle, HeroTemplate.TriangleVolume, 1.15f, 1.5f)]
+    public void TheTriangleSkills_RunTheirVolume_ThenEndInMove(DrawType skill, int volume, float volumeAt, float endsBy)
+    {
+        using var game = new GameSession();
+        var hero = InBattle(game);
+        var proxy = hero.skillProxy!;
+        var start = hero.BodyTR!.Position;
+        var hand = hero.controller!.RightHand!;
+        var peak = start.Y;
+        var handAhead = 0f;
+        hero.UseSkill(skill);
+        Assert.Equal(RoleState.DrawMove, hero.State);
+
+        var t = 0f;
+        var sawVolume = false;
+        while (t < endsBy)
+        {
+            game.Frames(1);
+            t += 1f / 60f;
+            peak = MathF.Max(peak, hero.BodyTR.Position.Y);
+            handAhead = MathF.Max(handAhead, hand.Position.Z - start.Z);
+            if (MathF.Abs(t - volumeAt) < 0.01f)
+            {
+                sawVolume = true;
+                Assert.Equal(Enumerable.Range(0, 3).Select(i => i == volume), proxy.skillList.Select(v => v.GameObject.ActiveSelf));
+                Assert.Equal(RoleState.DrawMove, hero.State);
+            }
+        }
+
+        Assert.True(sawVolume);
+        Assert.Equal(RoleState.Move, hero.State);
+        Assert.Null(hero.CoMove);
+        Assert.DoesNotContain(proxy.skillList, v => v.GameObject.ActiveSelf);
+        if (skill == DrawType.Triangle)
+        {
+            Assert.True(peak > start.Y + 0.3f, $"pelvis rose to {peak} from {start.Y}");
+        }
+        else
+        {
+            Assert.True(handAhead > 0.5f, $"fist reached {handAhead} ahead");
+        }
+    }
 }
