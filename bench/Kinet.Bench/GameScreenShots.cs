@@ -41,14 +41,14 @@ public static class GameScreenShots
             Shot($"battle-level{level}");
             Send.SendMsg(SendType.GameWin);
             Seconds(3f);
-            Shot("result-win");
+            Shot($"result-win-level{level}");
             GameOverWindow.Instance!.btnNext!.OnClick.Invoke();
             Seconds(1f);
             MainWindow.Instance!.btnStart!.OnClick.Invoke();
             Seconds(0.5f);
             Send.SendMsg(SendType.GameLoss);
             Seconds(2f);
-            Shot("result-lose");
+            Shot($"result-lose-level{level}");
             return 0;
         }
         finally

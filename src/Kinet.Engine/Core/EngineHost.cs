@@ -45,6 +45,11 @@ public sealed class EngineHost : IDisposable
     /// instead of the wall clock, so game time is a function of the frame number (recording a run).</summary>
     public bool FixedFrameTime { get; set; }
 
+    /// <summary>The run's outcome must follow from its input alone (headless, or a fixed frame time for a
+    /// recording or a replay): work handed to another thread is waited for in the frame that polls it,
+    /// instead of being picked up whenever the thread happens to finish.</summary>
+    public bool Deterministic => IsHeadless || FixedFrameTime;
+
     public Scene Scene => SceneManager.ActiveScene!;
 
     public bool QuitRequested { get; set; }

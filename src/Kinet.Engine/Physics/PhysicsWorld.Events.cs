@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _releasedContacts = new();
     private readonly List<ShapePair> _releasedTriggers = new();
     private readonly List<PendingEvent> _events = new(256);
+    private readonly List<(ulong Key1, ulong Key2, int Index)> _contactOrder = new(256);
     private readonly List<Behaviour> _receivers = new(16);
     private bool _dispatching;
 
@@ -77,7 +78,17 @@ public sealed partial class PhysicsWorld
     {
         long step = StepCount;
         var contacts = JitterWorld.RawData.Contacts;
+
+        // The contact store fills in whatever order the narrow phase's threads happen to finish; callbacks
+        // go out by shape ids instead, so a run's events come in the same order every time.
+        _contactOrder.Clear();
         for (int i = 0; i < contacts.Length; i++)
+        {
+            _contactOrder.Add((contacts[i].Key.Key1, contacts[i].Key.Key2, i));
+        }
+
+        _contactOrder.Sort();
+        foreach (var (_, _, i) in _contactOrder)
         {
             ref ContactData data = ref contacts[i];
             // Bits 0-3 are the slots still valid after the step, bits 4-7 the slots the solver used in it:
@@ -200,6 +211,13 @@ public sealed partial class PhysicsWorld
     {
         long step = StepCount;
         var touching = _narrowPhase.Touching;
+
+        // Filled by the narrow phase's worker threads in no fixed order.
+        touching.Sort(static (x, y) =>
+        {
+            int c = x.A.ShapeId.CompareTo(y.A.ShapeId);
+            return c != 0 ? c : x.B.ShapeId.CompareTo(y.B.ShapeId);
+        });
         for (int i = 0; i < touching.Count; i++)
         {
             var (a, b) = touching[i];
@@ -277,7 +295,7 @@ public sealed partial class PhysicsWorld
         _stale.Clear();
     }
 
-    /// <summary>Adds to the stale keys every pair not seen in this step.</summary>
+    /// <summary>Adds to the stale keys every pair not seen in this step, in key order.</summary>
     private void CollectUnseen<TPair>(Dictionary<(ulong, ulong), TPair> pairs, long step)
         where TPair : ShapePair
     {
@@ -288,6 +306,8 @@ public sealed partial class PhysicsWorld
                 _stale.Add(key);
             }
         }
+
+        _stale.Sort();
     }
 
     private void QueueJointBreak(Joint joint, float force)
