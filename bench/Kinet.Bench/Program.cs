@@ -45,6 +45,21 @@ public static class Program
             return GesturesBench.Run();
         }
 
+        if (args is ["recognize", var strokeFile])
+        {
+            return Gestures.RecognizeCommand.Run(strokeFile);
+        }
+
+        if (args.Length is 1 or 2 && args[0] == "gesture-eval")
+        {
+            return Gestures.GestureEvalBench.Run(args.Length == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : Gestures.GestureEvalBench.DefaultSeed);
+        }
+
+        if (args.Length is 2 or 3 && args[0] == "gesture-set")
+        {
+            return Gestures.GestureEvalBench.WriteSet(args[1], args.Length == 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : Gestures.GestureEvalBench.DefaultSeed);
+        }
+
         if (args is ["game-shots", var dir])
         {
             return GameScreenShots.Run(dir, 1);
@@ -60,7 +75,7 @@ public static class Program
             return HeroShots.Run(heroDir);
         }
 
-        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step [--ragdolls N] | effects | ui-frame | gestures | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR");
+        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR");
         return 2;
     }
 }

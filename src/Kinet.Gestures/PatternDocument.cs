@@ -8,6 +8,9 @@ internal sealed class PatternDocument
     [JsonPropertyName("id")]
     public string? Id { get; set; }
 
+    [JsonPropertyName("singleLoop")]
+    public bool SingleLoop { get; set; }
+
     [JsonPropertyName("templates")]
     public TemplateDocument[]? Templates { get; set; }
 }

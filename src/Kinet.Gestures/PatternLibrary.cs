@@ -8,7 +8,8 @@ namespace Kinet.Gestures;
 /// <c>{ "id": "Circle", "templates": [ { "name": "round", "closed": true, "reversible": true,
 /// "maxRotation": 180, "points": [[x, y], …] } ] }</c>. A template's points are the corners of a polyline (or
 /// of a polygon when <c>closed</c>); <c>reversible</c> adds the same template drawn the other way;
-/// <c>maxRotation</c> (degrees, default 180: any) bounds how far a stroke may be turned to fit it.
+/// <c>maxRotation</c> (degrees, default 180: any) bounds how far a stroke may be turned to fit it. A pattern with
+/// <c>"singleLoop": true</c> is one loop round a centre (see <see cref="GesturePattern.SingleLoop"/>).
 /// </summary>
 public sealed class PatternLibrary
 {
@@ -66,7 +67,7 @@ public sealed class PatternLibrary
             }
         }
 
-        return new GesturePattern(doc.Id, templates);
+        return new GesturePattern(doc.Id, templates, doc.SingleLoop);
     }
 
     public static PatternLibrary Parse(IEnumerable<string> documents) => new(documents.Select(ParsePattern));

@@ -9,11 +9,17 @@ namespace Kinet.Gestures;
 /// are compared. This family was chosen over the point-cloud ones ($P, $Q) because it compares points in
 /// drawing order, so how a shape was drawn counts as well as where its points lie; its closed-form rotation makes
 /// a match cost microseconds; and its cosine measure puts circles, hurried or not, well above the acceptance
-/// score. Corner shapes also lie close to a circle by that measure (a square closer than a long oval), so
-/// they are kept out by the distractor templates of the library, which fit them better than any circle does.
-/// Two additions for loops: a closed template is tried from every one of its points as the start, so a
-/// circle or an oval drawn from anywhere fits; and a template may be stored reversible, giving the library
-/// both drawing directions.
+/// score. Two additions for loops: a closed template is tried from every one of its points as the start, so a
+/// circle drawn from anywhere fits; and a template may be stored reversible, giving the library both drawing
+/// directions.
+/// <para>
+/// Template matching alone cannot keep hand-drawn corner shapes apart from circles: a rounded triangle or
+/// rectangle lies as close to the circle template as a hurried oval does. A single-loop pattern (the "Circle"
+/// set) therefore has the stroke stretched to equal spread before its templates see it, so any oval fits, and
+/// its score is held down by measures of the loop itself (<see cref="LoopScore"/>): that it winds once round
+/// a centre, stays near one circle, and bends evenly all along instead of running straight between corners.
+/// A single-loop pattern the stroke passes for outranks the template-only patterns.
+/// </para>
 /// </summary>
 /// <remarks>
 /// The score maps the angle θ between the normalised stroke and template vectors linearly:
@@ -31,6 +37,13 @@ public sealed class Recognizer
     /// oval, slightly open or overrun circles, narrow enough to leave half circles, C shapes and double loops out.
     /// </summary>
     public const double AcceptAngle = 0.30;
+
+    /// <summary>
+    /// The vector angle that scores <see cref="AcceptScore"/> against a single-loop pattern's templates. Wider:
+    /// there the loop measures tell a loop from other shapes, and the templates need only see one turn round,
+    /// which a circle carried a quarter past its start still is.
+    /// </summary>
+    public const double LoopAcceptAngle = 0.42;
 
     public Recognizer(PatternLibrary library)
     {
@@ -50,20 +63,23 @@ public sealed class Recognizer
         ArgumentNullException.ThrowIfNull(stroke);
         Span<double> x = stackalloc double[StrokePath.SampleCount];
         Span<double> y = stackalloc double[StrokePath.SampleCount];
+        Span<double> u = stackalloc double[StrokePath.SampleCount];
+        Span<double> v = stackalloc double[StrokePath.SampleCount];
         if (!Prepare(stroke, x, y, out var sumSquares))
         {
             return RecognitionResult.None;
         }
 
+        var loop = new LoopView(x, y, u, v);
         var best = RecognitionResult.None;
         var patterns = Library.Patterns;
         for (var i = 0; i < patterns.Count; i++)
         {
             var pattern = patterns[i];
-            var score = Score(pattern, x, y, sumSquares, normalizeScale);
-            if (best.Pattern is null || score > best.Score)
+            var candidate = new RecognitionResult(pattern, Score(pattern, x, y, sumSquares, normalizeScale, ref loop));
+            if (best.Pattern is null || Outranks(candidate, best))
             {
-                best = new RecognitionResult(pattern, score);
+                best = candidate;
             }
         }
 
@@ -76,15 +92,31 @@ public sealed class Recognizer
         ArgumentNullException.ThrowIfNull(stroke);
         var x = new double[StrokePath.SampleCount];
         var y = new double[StrokePath.SampleCount];
+        var u = new double[StrokePath.SampleCount];
+        var v = new double[StrokePath.SampleCount];
         if (!Prepare(stroke, x, y, out var sumSquares))
         {
             return [];
         }
 
-        return Library.Patterns
-            .Select(p => new RecognitionResult(p, Score(p, x, y, sumSquares, normalizeScale)))
-            .OrderByDescending(r => r.Score)
-            .ToArray();
+        var loop = new LoopView(x, y, u, v);
+        var results = new RecognitionResult[Library.Patterns.Count];
+        for (var i = 0; i < results.Length; i++)
+        {
+            var pattern = Library.Patterns[i];
+            results[i] = new RecognitionResult(pattern, Score(pattern, x, y, sumSquares, normalizeScale, ref loop));
+        }
+
+        Array.Sort(results, (a, b) => Outranks(a, b) ? -1 : Outranks(b, a) ? 1 : 0);
+        return results;
+    }
+
+    /// <summary>The loop measures of a stroke, or null when it has nothing to measure.</summary>
+    internal static LoopShape? MeasureLoop(StrokeData stroke)
+    {
+        Span<double> x = stackalloc double[StrokePath.SampleCount];
+        Span<double> y = stackalloc double[StrokePath.SampleCount];
+        return Prepare(stroke, x, y, out _) ? LoopShape.Measure(x, y) : null;
     }
 
     private static bool Prepare(StrokeData stroke, Span<double> x, Span<double> y, out double sumSquares)
@@ -115,16 +147,108 @@ public sealed class Recognizer
         return sumSquares > 0 && double.IsFinite(sumSquares);
     }
 
-    private static float Score(GesturePattern pattern, ReadOnlySpan<double> x, ReadOnlySpan<double> y, double sumSquares, bool normalizeScale)
+    /// <summary>
+    /// Higher score first, except that a single-loop pattern the stroke passes for outranks any pattern that is
+    /// not one: its loop measures are a positive test for the shape, while a template fits an even loop only by
+    /// the way (a rounded rectangle fits a lopsided circle about as well as the circle template does).
+    /// </summary>
+    private static bool Outranks(RecognitionResult a, RecognitionResult b)
     {
+        var aLoop = a.Pattern!.SingleLoop && a.Score >= AcceptScore;
+        var bLoop = b.Pattern!.SingleLoop && b.Score >= AcceptScore;
+        return aLoop != bLoop ? aLoop : a.Score > b.Score;
+    }
+
+    private static float Score(GesturePattern pattern, ReadOnlySpan<double> x, ReadOnlySpan<double> y, double sumSquares, bool normalizeScale, ref LoopView loop)
+    {
+        if (pattern.SingleLoop && !loop.Measured)
+        {
+            loop.Measure();
+        }
+
+        if (pattern.SingleLoop && loop.Shape.Aspect <= 0)
+        {
+            return 0;
+        }
+
+        var sx = pattern.SingleLoop ? loop.U : x;
+        var sy = pattern.SingleLoop ? loop.V : y;
+        var squares = pattern.SingleLoop ? loop.SumSquares : sumSquares;
         var bestAngle = Math.PI;
         var templates = pattern.Templates;
         for (var i = 0; i < templates.Count; i++)
         {
-            bestAngle = Math.Min(bestAngle, Angle(templates[i], x, y, sumSquares, normalizeScale));
+            bestAngle = Math.Min(bestAngle, Angle(templates[i], sx, sy, squares, normalizeScale));
         }
 
-        return (float)Math.Clamp(1 - bestAngle / (4 * AcceptAngle), 0, 1);
+        var score = Math.Clamp(1 - bestAngle / (4 * (pattern.SingleLoop ? LoopAcceptAngle : AcceptAngle)), 0, 1);
+        return (float)(pattern.SingleLoop ? Math.Min(score, LoopScore(loop.Shape)) : score);
+    }
+
+    /// <summary>
+    /// How well a stroke keeps to one evenly bending loop, on the same scale as the match score: 1 while every
+    /// measure lies where hand-drawn circles put it, <see cref="AcceptScore"/> at the edge of what a hurried
+    /// circle still does, and lower beyond; the worst measure decides. The edges were set on generated
+    /// hand-drawn strokes (the bench's gesture-eval): circles squashed, lopsided, open, overrun and spiralling
+    /// a little against polygons, spirals, arcs, question marks and the like.
+    /// </summary>
+    internal static double LoopScore(in LoopShape shape) => Math.Min(
+        Math.Min(Band(shape.Winding, 335, 400, 312, 480), Upto(shape.Aspect, 0.65, 0.45)),
+        Math.Min(Upto(shape.RadialSpread, 0.045, 0.09), Upto(shape.BendSpread, 0.20, 0.38)));
+
+    // 1 from nothing up to ideal, falling linearly to AcceptScore at limit and on (the ideal may lie above the limit).
+    private static double Upto(double value, double ideal, double limit)
+    {
+        var over = (value - ideal) / (limit - ideal);
+        return double.IsNaN(over) ? 0 : Math.Clamp(1 - (1 - AcceptScore) * Math.Max(0, over), 0, 1);
+    }
+
+    private static double Band(double value, double low, double high, double lowLimit, double highLimit) =>
+        value < low ? Upto(value, low, lowLimit) : Upto(value, high, highLimit);
+
+    /// <summary>The stroke stretched to equal spread and its loop measures, worked out only when a pattern asks.</summary>
+    private ref struct LoopView
+    {
+        private readonly ReadOnlySpan<double> x;
+        private readonly ReadOnlySpan<double> y;
+
+        public LoopView(ReadOnlySpan<double> x, ReadOnlySpan<double> y, Span<double> u, Span<double> v)
+        {
+            this.x = x;
+            this.y = y;
+            U = u;
+            V = v;
+        }
+
+        public Span<double> U { get; }
+
+        public Span<double> V { get; }
+
+        public double SumSquares { get; private set; }
+
+        public LoopShape Shape { get; private set; }
+
+        public bool Measured { get; private set; }
+
+        public void Measure()
+        {
+            Measured = true;
+            var aspect = LoopShape.Stretch(x, y, U, V);
+            if (aspect <= 0)
+            {
+                Shape = LoopShape.Flat;
+                return;
+            }
+
+            double squares = 0;
+            for (var i = 0; i < U.Length; i++)
+            {
+                squares += U[i] * U[i] + V[i] * V[i];
+            }
+
+            SumSquares = squares;
+            Shape = LoopShape.MeasureStretched(U, V, aspect);
+        }
     }
 
     /// <summary>The smallest vector angle between the stroke and the template over its allowed rotations and start points.</summary>

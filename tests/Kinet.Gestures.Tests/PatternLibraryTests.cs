@@ -18,6 +18,7 @@ public class PatternLibraryTests
         }
 
         Assert.Equal(library.Patterns.Count, library.Patterns.Select(p => p.Id).Distinct().Count());
+        Assert.Equal(["Circle"], library.Patterns.Where(p => p.SingleLoop).Select(p => p.Id));
     }
 
     [Fact]
@@ -30,6 +31,8 @@ public class PatternLibraryTests
             """);
 
         Assert.Equal("Hook", pattern.Id);
+        Assert.False(pattern.SingleLoop);
+        Assert.True(PatternLibrary.ParsePattern("""{ "id": "O", "singleLoop": true, "templates": [ { "closed": true, "points": [[0, 0], [1, 0], [0, 1]] } ] }""").SingleLoop);
         Assert.Equal(["a", "b", "b reversed"], pattern.Templates.Select(t => t.Name));
         Assert.Equal(Math.PI / 6, pattern.Templates[1].MaxRotation, 5);
         Assert.All(pattern.Templates[1].X.Reverse().Zip(pattern.Templates[2].X), p => Assert.Equal(p.First, p.Second, 5));
