@@ -2,7 +2,7 @@ using Kinet.Engine;
 
 namespace Kinet.Game;
 
-/// <summary>Colours and collision layer of one fighter's rig.</summary>
+/// <summary>Colours, collision layer and size of one fighter's rig.</summary>
 public sealed record RagdollLook
 {
     public string Layer { get; init; } = "Player_1";
@@ -13,6 +13,9 @@ public sealed record RagdollLook
 
     /// <summary>Tag the parts so hands of other fighters count a touch as a hit.</summary>
     public bool Grabbable { get; init; } = true;
+
+    /// <summary>Size of the whole rig (1 = about 1.8 tall); part masses stay as they are.</summary>
+    public float Scale { get; init; } = 1f;
 
     public static RagdollLook Hero { get; } = new();
 
@@ -79,7 +82,8 @@ public static class RagdollTemplate
         var layer = LayerMask.NameToLayer(look.Layer);
         var tag = look.Grabbable ? "CanBeGrabbed" : "Untagged";
 
-        var rig = Child(top.Transform, "Kinet", new Vector3(0f, PelvisHeight + 0.003f, 0f));
+        var rig = Child(top.Transform, "Kinet", new Vector3(0f, (PelvisHeight + 0.003f) * look.Scale, 0f));
+        rig.Transform.LocalScale = new Vector3(look.Scale);
         var ctl = top.AddComponent<KinetController>();
         ctl.thisPlayerLayer = look.Layer;
 
@@ -239,7 +243,7 @@ public static class RagdollTemplate
     {
         var go = GameObject.CreateDetached(name);
         go.Transform.SetParent(parent.Go.Transform, false);
-        go.Transform.Position = pelvis.Go.Transform.Position + fromPelvis;
+        go.Transform.Position = pelvis.Go.Transform.TransformPoint(fromPelvis);
         go.Transform.Rotation = rotation;
         return Finish(go, parent, mass);
     }
