@@ -13,6 +13,9 @@ public static class GameBoot
 
         Effects.Register();
         EnvTemplates.Register();
+        EnemyTemplates.Register();
+        BulletTemplates.Register();
+        PhysicsSettings.Apply();
         switch (options.Scene)
         {
             case "ragdoll":
@@ -23,6 +26,10 @@ public static class GameBoot
                 return;
             case "effects":
                 EffectsScene.Build(options.Effect);
+                return;
+            case "enemies":
+                HeroTemplate.Register();
+                EnemiesScene.Build();
                 return;
         }
 

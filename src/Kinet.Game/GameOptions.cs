@@ -12,7 +12,8 @@ public sealed class GameOptions
           --frames N          run N frames, then exit 0
           --screenshot FILE   write a PNG of the last frame (window only; needs --frames)
           --data-dir DIR      keep saved progress in DIR instead of the user data folder
-          --scene NAME        start a test scene instead of the game: ragdoll, stress, effects
+          --scene NAME        start a test scene instead of the game: ragdoll, stress, effects,
+                              enemies (every enemy kind lined up)
           --effect NAME       in the effects scene, show only this effect (Fx_hit, Smoke, ...)
           --ragdolls N        number of bodies in the stress scene (default 50)
           --level N           start at level template N (1-15) without changing saved progress
@@ -117,9 +118,9 @@ public sealed class GameOptions
                     break;
                 case "--scene":
                     o.Scene = Next();
-                    if (o.Scene is not ("ragdoll" or "stress" or "effects"))
+                    if (o.Scene is not ("ragdoll" or "stress" or "effects" or "enemies"))
                     {
-                        error = "--scene must be one of: ragdoll, stress, effects";
+                        error = "--scene must be one of: ragdoll, stress, effects, enemies";
                         return null;
                     }
 

@@ -264,14 +264,22 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Changes the velocity at once; on a body that has not joined the world yet (made or shown
+    /// since the last step) the change is kept and applies when it joins.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!IsDynamic(out var body) || !Vec3.IsFinite(force))
+        if (_isKinematic || !Vec3.IsFinite(force))
         {
             return;
         }
 
-        body.Velocity = (Vector3)body.Velocity + VelocityChange(force, mode);
+        if (Body is null)
+        {
+            _velocity += VelocityChange(force, mode);
+            return;
+        }
+
+        Body.Velocity = (Vector3)Body.Velocity + VelocityChange(force, mode);
     }
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)

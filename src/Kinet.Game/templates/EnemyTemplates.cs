@@ -9,11 +9,14 @@ public static class EnemyTemplates
     public const string RoleFolder = "Prefab/Role/";
     public const string PreviewFolder = "Prefab/LevelRole/";
 
-    /// <summary>Load at which the weapon holder tears off the hand: a weapon's own swings and the walk stay
-    /// well below it, a full punch on the weapon goes over it.</summary>
-    public const float HolderBreakForce = 260f;
+    /// <summary>Load at which the weapon holder tears off the hand. The holder is light, so raising, swinging
+    /// and walking load its joint with under 40 N, while a solid blow on the weapon goes well past this.</summary>
+    public const float HolderBreakForce = 90f;
 
     public const float BossScale = 1.35f;
+
+    /// <summary>Heads are drawn this much larger than the rig's head sphere.</summary>
+    public const float HeadScale = 1.3f;
 
     public static readonly Color Alive = ToolMgr.HexToColor("FF5900FF");
     public static readonly Color BossAlive = ToolMgr.HexToColor("8D45F8FF");
@@ -55,14 +58,13 @@ public static class EnemyTemplates
         var top = RagdollTemplate.Build("Enemy", EnemyLook);
         var ctl = top.GetComponent<KinetController>()!;
         ctl.useControls = false;
-        var head = Part(top, "Kinet/Root/Body/Head");
-        CharacterModel.AddFace(head, 0.12f, EnemyLook.Skin, angry: true);
+        var head = CharacterModel.AddHeadShell(Part(top, "Kinet/Root/Body/Head"), 0.12f, HeadScale, EnemyLook.Skin, angry: true);
         CharacterModel.AddModelRoot(top, SkinShapes(top), Alive, BarFill);
 
         var holder = Template.Child(ctl.RightHand!.GameObject, "WeaponHolder", new Vector3(0f, -0.04f, 0f), new Vector3(90f, 0f, 0f));
         holder.Layer = LayerMask.NameToLayer("Weapon");
         var rb = holder.AddComponent<Rigidbody>();
-        rb.Mass = 0.3f;
+        rb.Mass = 0.05f;
         var box = holder.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.1f);
         var joint = holder.AddComponent<FixedJoint>();
@@ -85,8 +87,7 @@ public static class EnemyTemplates
         var top = RagdollTemplate.Build("EnemyBoss", BossLook);
         var ctl = top.GetComponent<KinetController>()!;
         ctl.useControls = false;
-        var head = Part(top, "Kinet/Root/Body/Head");
-        CharacterModel.AddFace(head, 0.12f, BossLook.Skin, angry: true);
+        var head = CharacterModel.AddHeadShell(Part(top, "Kinet/Root/Body/Head"), 0.12f, HeadScale, BossLook.Skin, angry: true);
         HornedHelmet(head);
         foreach (var side in new[] { "Right", "Left" })
         {
@@ -151,12 +152,13 @@ public static class EnemyTemplates
         jiggle.IdleAmplitude = 0.015f;
         jiggle.IdlePeriod = 2.1f;
         CharacterModel.AddSkin(root, skinShapes, Alive);
-        var bar = CharacterModel.AddBloodBar(root, BarFill);
+        var bar = HeroTemplate.BloodBar(root, BarFill);
         bar.Transform.LocalPosition = new Vector3(0f, 1.35f, 0f);
 
-        BreakPiece(weapon, "Break1", new Vector3(0f, 0f, 0.82f), new Vector3(0.66f, 0.66f, 0.16f), WeaponModels.Iron);
-        BreakPiece(weapon, "Break2", new Vector3(0f, 0f, -0.74f), new Vector3(0.5f, 0.5f, 0.2f), WeaponModels.Iron);
-        BreakPiece(weapon, "Break3", new Vector3(0f, 0.33f, -0.2f), new Vector3(0.18f, 0.12f, 0.32f), WeaponModels.Brass);
+        // The muzzle ring, the breech cap and the brass sight come off when the cannon is destroyed.
+        BreakPiece(weapon, "Break1", new Vector3(0f, 0f, 0.84f), PrimitiveType.Cylinder, new Vector3(0.64f, 0.16f, 0.64f), new Vector3(90f, 0f, 0f), new Vector3(0.6f, 0.6f, 0.16f), WeaponModels.Iron);
+        BreakPiece(weapon, "Break2", new Vector3(0f, 0f, -0.78f), PrimitiveType.Sphere, new Vector3(0.44f), Vector3.Zero, new Vector3(0.36f), WeaponModels.Iron);
+        BreakPiece(weapon, "Break3", new Vector3(0f, 0.3f, -0.25f), PrimitiveType.Cube, new Vector3(0.14f, 0.12f, 0.3f), Vector3.Zero, new Vector3(0.14f, 0.12f, 0.3f), WeaponModels.Brass);
         return top;
     }
 
@@ -232,13 +234,14 @@ public static class EnemyTemplates
         return go;
     }
 
+    // Headgear sits back on the head so the eyes stay in view from above; brims and visors point forward.
     private static GameObject BatCap(GameObject head)
     {
         var go = Look(head, "LookBaseBall");
         var red = new Color(0.6f, 0.07f, 0.06f);
-        CharacterModel.Shape(go, "Crown", PrimitiveType.Sphere, new Vector3(0.262f, 0.17f, 0.262f), red, new Vector3(0f, 0.06f, -0.005f));
-        CharacterModel.Shape(go, "Brim", PrimitiveType.Cube, new Vector3(0.21f, 0.025f, 0.15f), red, new Vector3(0f, 0.06f, 0.16f), new Vector3(-8f, 0f, 0f));
-        CharacterModel.Shape(go, "Button", PrimitiveType.Sphere, new Vector3(0.04f), Color.White, new Vector3(0f, 0.145f, 0f));
+        CharacterModel.Shape(go, "Crown", PrimitiveType.Sphere, new Vector3(0.25f, 0.14f, 0.25f), red, new Vector3(0f, 0.1f, -0.035f));
+        CharacterModel.Shape(go, "Brim", PrimitiveType.Cube, new Vector3(0.19f, 0.022f, 0.11f), red, new Vector3(0f, 0.125f, 0.1f), new Vector3(-25f, 0f, 0f));
+        CharacterModel.Shape(go, "Button", PrimitiveType.Sphere, new Vector3(0.04f), Color.White, new Vector3(0f, 0.17f, -0.035f));
         return go;
     }
 
@@ -246,9 +249,9 @@ public static class EnemyTemplates
     {
         var go = Look(head, "LookPlunger");
         var brown = new Color(0.24f, 0.15f, 0.1f);
-        CharacterModel.Shape(go, "Crown", PrimitiveType.Cylinder, new Vector3(0.27f, 0.09f, 0.27f), brown, new Vector3(0f, 0.1f, 0f));
-        CharacterModel.Shape(go, "Brim", PrimitiveType.Cube, new Vector3(0.18f, 0.02f, 0.1f), brown, new Vector3(0f, 0.07f, 0.15f));
-        CharacterModel.Shape(go, "Moustache", PrimitiveType.Capsule, new Vector3(0.05f, 0.19f, 0.05f), new Color(0.1f, 0.06f, 0.05f), new Vector3(0f, -0.035f, 0.112f), new Vector3(0f, 0f, 90f));
+        CharacterModel.Shape(go, "Crown", PrimitiveType.Cylinder, new Vector3(0.25f, 0.08f, 0.25f), brown, new Vector3(0f, 0.14f, -0.03f), new Vector3(10f, 0f, 0f));
+        CharacterModel.Shape(go, "Brim", PrimitiveType.Cube, new Vector3(0.17f, 0.02f, 0.08f), brown, new Vector3(0f, 0.13f, 0.1f), new Vector3(-20f, 0f, 0f));
+        CharacterModel.Shape(go, "Moustache", PrimitiveType.Capsule, new Vector3(0.05f, 0.19f, 0.05f), new Color(0.1f, 0.06f, 0.05f), new Vector3(0f, -0.03f, 0.112f), new Vector3(0f, 0f, 90f));
         return go;
     }
 
@@ -256,9 +259,9 @@ public static class EnemyTemplates
     {
         var go = Look(head, "LookGun");
         var black = new Color(0.06f, 0.06f, 0.07f);
-        CharacterModel.Shape(go, "Beanie", PrimitiveType.Sphere, new Vector3(0.262f, 0.18f, 0.262f), black, new Vector3(0f, 0.065f, -0.01f));
-        CharacterModel.Shape(go, "Shades", PrimitiveType.Cube, new Vector3(0.22f, 0.06f, 0.05f), black, new Vector3(0f, 0.02f, 0.108f));
-        CharacterModel.Shape(go, "Glint", PrimitiveType.Cube, new Vector3(0.05f, 0.015f, 0.01f), new Color(0.9f, 0.3f, 0.25f), new Vector3(0.05f, 0.035f, 0.134f));
+        CharacterModel.Shape(go, "Beanie", PrimitiveType.Sphere, new Vector3(0.25f, 0.14f, 0.25f), black, new Vector3(0f, 0.1f, -0.035f));
+        CharacterModel.Shape(go, "Shades", PrimitiveType.Cube, new Vector3(0.23f, 0.065f, 0.05f), black, new Vector3(0f, 0.04f, 0.105f), new Vector3(-15f, 0f, 0f));
+        CharacterModel.Shape(go, "Glint", PrimitiveType.Cube, new Vector3(0.06f, 0.016f, 0.01f), new Color(1f, 0.35f, 0.3f), new Vector3(0.05f, 0.058f, 0.128f), new Vector3(-15f, 0f, 0f)).Unlit = true;
         return go;
     }
 
@@ -266,10 +269,10 @@ public static class EnemyTemplates
     {
         var go = Look(head, "LookCrossBow");
         var felt = new Color(0.3f, 0.17f, 0.1f);
-        CharacterModel.Shape(go, "Brim", PrimitiveType.Cylinder, new Vector3(0.4f, 0.025f, 0.4f), felt, new Vector3(0f, 0.08f, 0.01f), new Vector3(-6f, 0f, 0f));
-        CharacterModel.Shape(go, "Crown", PrimitiveType.Cylinder, new Vector3(0.2f, 0.16f, 0.2f), felt, new Vector3(0f, 0.16f, -0.01f));
-        CharacterModel.Shape(go, "Band", PrimitiveType.Cylinder, new Vector3(0.205f, 0.03f, 0.205f), WeaponModels.Blood, new Vector3(0f, 0.1f, -0.01f));
-        CharacterModel.Shape(go, "Feather", PrimitiveType.Capsule, new Vector3(0.035f, 0.24f, 0.035f), new Color(0.95f, 0.35f, 0.12f), new Vector3(0.1f, 0.2f, -0.06f), new Vector3(-30f, 0f, -25f));
+        CharacterModel.Shape(go, "Brim", PrimitiveType.Cylinder, new Vector3(0.38f, 0.022f, 0.38f), felt, new Vector3(0f, 0.12f, -0.04f), new Vector3(-14f, 0f, 0f));
+        CharacterModel.Shape(go, "Crown", PrimitiveType.Cylinder, new Vector3(0.19f, 0.15f, 0.19f), felt, new Vector3(0f, 0.19f, -0.05f), new Vector3(-14f, 0f, 0f));
+        CharacterModel.Shape(go, "Band", PrimitiveType.Cylinder, new Vector3(0.195f, 0.03f, 0.195f), WeaponModels.Blood, new Vector3(0f, 0.14f, -0.045f), new Vector3(-14f, 0f, 0f));
+        CharacterModel.Shape(go, "Feather", PrimitiveType.Capsule, new Vector3(0.035f, 0.24f, 0.035f), new Color(0.95f, 0.35f, 0.12f), new Vector3(0.1f, 0.23f, -0.1f), new Vector3(-30f, 0f, -25f));
         return go;
     }
 
@@ -277,8 +280,13 @@ public static class EnemyTemplates
     {
         var go = Look(head, "LookShield");
         CharacterModel.Shape(go, "Dome", PrimitiveType.Sphere, new Vector3(0.29f), WeaponModels.Steel, new Vector3(0f, 0.01f, 0f));
-        CharacterModel.Shape(go, "Visor", PrimitiveType.Cube, new Vector3(0.2f, 0.035f, 0.05f), new Color(0.04f, 0.04f, 0.05f), new Vector3(0f, 0.02f, 0.126f));
-        CharacterModel.Shape(go, "Guard", PrimitiveType.Cube, new Vector3(0.03f, 0.12f, 0.05f), WeaponModels.Iron, new Vector3(0f, -0.05f, 0.128f));
+        CharacterModel.Shape(go, "Visor", PrimitiveType.Cube, new Vector3(0.22f, 0.06f, 0.06f), new Color(0.04f, 0.04f, 0.05f), new Vector3(0f, 0.045f, 0.12f), new Vector3(-20f, 0f, 0f));
+        foreach (var s in new[] { -1f, 1f })
+        {
+            CharacterModel.Shape(go, s < 0 ? "GlowL" : "GlowR", PrimitiveType.Sphere, new Vector3(0.04f, 0.03f, 0.02f), new Color(1f, 0.25f, 0.15f), new Vector3(s * 0.045f, 0.05f, 0.15f)).Unlit = true;
+        }
+
+        CharacterModel.Shape(go, "Guard", PrimitiveType.Cube, new Vector3(0.03f, 0.1f, 0.05f), WeaponModels.Iron, new Vector3(0f, -0.04f, 0.13f));
         CharacterModel.Shape(go, "Crest", PrimitiveType.Cube, new Vector3(0.04f, 0.09f, 0.26f), WeaponModels.Blood, new Vector3(0f, 0.16f, -0.02f));
         return go;
     }
@@ -286,8 +294,8 @@ public static class EnemyTemplates
     private static void HornedHelmet(GameObject head)
     {
         var bone = new Color(0.93f, 0.88f, 0.76f);
-        CharacterModel.Shape(head, "Helm", PrimitiveType.Sphere, new Vector3(0.27f, 0.19f, 0.27f), WeaponModels.Iron, new Vector3(0f, 0.06f, -0.01f));
-        CharacterModel.Shape(head, "HelmBand", PrimitiveType.Cylinder, new Vector3(0.275f, 0.03f, 0.275f), WeaponModels.Brass, new Vector3(0f, 0.04f, -0.01f));
+        CharacterModel.Shape(head, "Helm", PrimitiveType.Sphere, new Vector3(0.26f, 0.16f, 0.26f), WeaponModels.Iron, new Vector3(0f, 0.09f, -0.035f));
+        CharacterModel.Shape(head, "HelmBand", PrimitiveType.Cylinder, new Vector3(0.262f, 0.03f, 0.262f), WeaponModels.Brass, new Vector3(0f, 0.075f, -0.035f));
         foreach (var s in new[] { -1f, 1f })
         {
             CharacterModel.Shape(head, s < 0 ? "HornL" : "HornR", PrimitiveType.Capsule, new Vector3(0.06f, 0.26f, 0.06f), bone,
@@ -348,12 +356,13 @@ public static class EnemyTemplates
         return skin;
     }
 
-    private static void BreakPiece(GameObject weapon, string name, Vector3 position, Vector3 size, Color color)
+    private static void BreakPiece(GameObject weapon, string name, Vector3 position, PrimitiveType shape, Vector3 size, Vector3 euler, Vector3 boxSize, Color color)
     {
         var go = Template.Child(weapon, name, position);
         go.Layer = weapon.Layer;
-        MeshRenderer.Add(go, PrimitiveType.Cube, size, color, shadow: true);
+        var r = MeshRenderer.Add(go, shape, size, color, shadow: true);
+        r.LocalRotation = Quat.Euler(euler);
         var box = go.AddComponent<BoxCollider>();
-        box.Size = size;
+        box.Size = boxSize;
     }
 }

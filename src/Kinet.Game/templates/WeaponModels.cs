@@ -20,6 +20,9 @@ public static class WeaponModels
     /// forward at rest and rises over the fist in a punch.</summary>
     public const float SwingTilt = 40f;
 
+    /// <summary>The boss's axes lean further, so their heads ride in front of the fists.</summary>
+    public const float AxeTilt = 60f;
+
     /// <summary>All five ordinary weapons under one holder, in the order enemies can carry them.</summary>
     public static List<GameObject> BuildAll(GameObject holder) => new()
     {
@@ -83,7 +86,8 @@ public static class WeaponModels
         CharacterModel.Shape(go, "String", PrimitiveType.Cube, new Vector3(0.74f, 0.015f, 0.015f), new Color(0.9f, 0.86f, 0.74f), new Vector3(0f, 0.09f, 0.33f));
         CharacterModel.Shape(go, "Bolt", PrimitiveType.Cylinder, new Vector3(0.025f, 0.42f, 0.025f), DarkWood, new Vector3(0f, 0.12f, 0.35f), new Vector3(90f, 0f, 0f));
         CharacterModel.Shape(go, "BoltHead", PrimitiveType.Sphere, new Vector3(0.05f, 0.05f, 0.09f), Steel, new Vector3(0f, 0.12f, 0.57f));
-        Template.Child(go, "BulletPos", new Vector3(0f, 0.12f, 0.5f));
+        // The held arm points a little below level; the bolt leaves level so it flies at chest height.
+        Template.Child(go, "BulletPos", new Vector3(0f, 0.12f, 0.5f), new Vector3(-17f, 0f, 0f));
         return go;
     }
 
@@ -107,7 +111,7 @@ public static class WeaponModels
     /// Built on a hand (not a holder); the haft leans like a swung weapon.</summary>
     public static GameObject DoubleAxe(GameObject hand, string name)
     {
-        var go = Template.Child(hand, name, new Vector3(0f, -0.05f, 0f), new Vector3(90f - SwingTilt, 0f, 0f));
+        var go = Template.Child(hand, name, new Vector3(0f, -0.05f, 0f), new Vector3(90f - AxeTilt, 0f, 0f));
         go.Layer = LayerMask.NameToLayer("Weapon");
         CharacterModel.Shape(go, "Haft", PrimitiveType.Capsule, new Vector3(0.07f, 1.05f, 0.07f), DarkWood, new Vector3(0f, 0f, 0.3f), new Vector3(90f, 0f, 0f), shadow: true);
         CharacterModel.Shape(go, "Wrap", PrimitiveType.Cylinder, new Vector3(0.085f, 0.16f, 0.085f), Blood, new Vector3(0f, 0f, 0.02f), new Vector3(90f, 0f, 0f));

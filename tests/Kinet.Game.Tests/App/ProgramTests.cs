@@ -10,7 +10,7 @@ public sealed class ProgramTests
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--level", "16" }, "--level needs a whole number from 1 to 15")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N (the picture is taken after the last frame)")]
-    [InlineData(new[] { "--scene", "nowhere" }, "--scene must be one of: ragdoll, stress, effects")]
+    [InlineData(new[] { "--scene", "nowhere" }, "--scene must be one of: ragdoll, stress, effects, enemies")]
     [InlineData(new[] { "--levels", "3" }, "--levels goes with --autoplay")]
     [InlineData(new[] { "--autoplay", "--scene", "stress" }, "--autoplay, --record and --replay play the game, not a test scene")]
     [InlineData(new[] { "--replay", "r.rec", "--level", "3" }, "--replay takes the level, the seed and the length from the recording (no --level, --seed or --frames)")]

@@ -1,0 +1,84 @@
+namespace Kinet.Game;
+
+/// <summary>The projectile templates "Prefab/Bullet/bullet_Gun", "bullet_Arrow" and "bullet_Cannon": a rigid
+/// body on the root on layer "Bullet" (which passes through enemies), a collider, the look, and a child
+/// "Trail" with a trail that clears itself when the projectile is shown again. The masses set how fast
+/// the launch push carries them: about 20 m/s for shots and bolts, 16 m/s for shells.</summary>
+public static class BulletTemplates
+{
+    public const string Folder = "Prefab/Bullet/";
+
+    public static void Register()
+    {
+        Resources.Register(Folder + "bullet_" + nameof(BulletType.Gun), Gun);
+        Resources.Register(Folder + "bullet_" + nameof(BulletType.Arrow), Arrow);
+        Resources.Register(Folder + "bullet_" + nameof(BulletType.Cannon), Cannon);
+    }
+
+    /// <summary>A glowing slug that drops a little over its range, with a hot yellow streak.</summary>
+    private static GameObject Gun()
+    {
+        var root = Body("bullet_" + nameof(BulletType.Gun), mass: 2f, gravity: true);
+        root.AddComponent<SphereCollider>().Radius = 0.08f;
+        var glow = MeshRenderer.Add(root, PrimitiveType.Sphere, new Vector3(0.16f), new Color(1f, 0.9f, 0.45f));
+        glow.Unlit = true;
+        CharacterModel.Shape(root, "Core", PrimitiveType.Sphere, new Vector3(0.1f, 0.1f, 0.2f), Color.White).Unlit = true;
+        Trail(root, 0.16f, 0.18f, new Color(1f, 0.85f, 0.3f, 0.95f), new Color(1f, 0.25f, 0.05f, 0f));
+        return root;
+    }
+
+    /// <summary>A crossbow bolt flying level: dark shaft, steel head, red fletching, a thin pale streak.</summary>
+    private static GameObject Arrow()
+    {
+        var root = Body("bullet_" + nameof(BulletType.Arrow), mass: 2f, gravity: false);
+        var col = root.AddComponent<CapsuleCollider>();
+        col.Radius = 0.05f;
+        col.Height = 0.5f;
+        col.Direction = 2;
+        col.Center = new Vector3(0f, 0f, 0.1f);
+        CharacterModel.Shape(root, "Shaft", PrimitiveType.Cylinder, new Vector3(0.04f, 0.6f, 0.04f), WeaponModels.DarkWood, new Vector3(0f, 0f, 0.05f), new Vector3(90f, 0f, 0f), shadow: true);
+        CharacterModel.Shape(root, "Head", PrimitiveType.Sphere, new Vector3(0.07f, 0.07f, 0.14f), WeaponModels.Steel, new Vector3(0f, 0f, 0.38f));
+        CharacterModel.Shape(root, "FletchV", PrimitiveType.Cube, new Vector3(0.01f, 0.1f, 0.14f), WeaponModels.Rubber, new Vector3(0f, 0f, -0.2f));
+        CharacterModel.Shape(root, "FletchH", PrimitiveType.Cube, new Vector3(0.1f, 0.01f, 0.14f), WeaponModels.Rubber, new Vector3(0f, 0f, -0.2f));
+        Trail(root, 0.2f, 0.07f, new Color(1f, 0.95f, 0.85f, 0.8f), new Color(1f, 0.6f, 0.4f, 0f));
+        return root;
+    }
+
+    /// <summary>A black iron shell with a burning fuse, trailing dark smoke.</summary>
+    private static GameObject Cannon()
+    {
+        var root = Body("bullet_" + nameof(BulletType.Cannon), mass: 1f, gravity: true);
+        root.AddComponent<SphereCollider>().Radius = 0.2f;
+        MeshRenderer.Add(root, PrimitiveType.Sphere, new Vector3(0.4f), new Color(0.1f, 0.1f, 0.12f), shadow: true);
+        CharacterModel.Shape(root, "Band", PrimitiveType.Cylinder, new Vector3(0.41f, 0.06f, 0.41f), WeaponModels.Blood, Vector3.Zero, new Vector3(90f, 0f, 0f));
+        CharacterModel.Shape(root, "Fuse", PrimitiveType.Sphere, new Vector3(0.1f), new Color(1f, 0.7f, 0.2f), new Vector3(0f, 0.2f, -0.05f)).Unlit = true;
+        Trail(root, 0.35f, 0.34f, new Color(0.3f, 0.28f, 0.27f, 0.7f), new Color(0.55f, 0.52f, 0.5f, 0f));
+        return root;
+    }
+
+    private static GameObject Body(string name, float mass, bool gravity)
+    {
+        var root = Template.Root(name);
+        root.Layer = LayerMask.NameToLayer("Bullet");
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        rb.UseGravity = gravity;
+        rb.IsKinematic = true;
+        root.AddComponent<ColliderCheck>();
+        return root;
+    }
+
+    private static void Trail(GameObject root, float time, float width, Color head, Color tail)
+    {
+        var go = Template.Child(root, "Trail");
+        go.Layer = root.Layer;
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = time;
+        trail.StartWidth = width;
+        trail.EndWidth = width * 0.15f;
+        trail.StartColor = head;
+        trail.EndColor = tail;
+        trail.MinVertexDistance = 0.04f;
+        go.AddComponent<ClearTrail>();
+    }
+}
