@@ -75,7 +75,17 @@ public static class Program
             return HeroShots.Run(heroDir);
         }
 
-        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR");
+        if (args is ["fuzz"])
+        {
+            return Fuzz.FuzzBench.Run(10_000);
+        }
+
+        if (args is ["fuzz", var fuzzCount] && int.TryParse(fuzzCount, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var inputs) && inputs > 0)
+        {
+            return Fuzz.FuzzBench.Run(inputs);
+        }
+
+        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | fuzz [N]");
         return 2;
     }
 }

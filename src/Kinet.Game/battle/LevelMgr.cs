@@ -73,7 +73,7 @@ public sealed class LevelMgr : Singleton<LevelMgr>
     // A number no template answers to (written by something else than the game) would leave the player on
     // an empty floor for good: it is damage, reported, and play starts from level 1. Nothing is written
     // until the next win, so the other keys and the file stay as they are.
-    private static int ReadStored(string key, int min, int max)
+    internal static int ReadStored(string key, int min, int max)
     {
         var stored = Prefs.GetInt(key, 1);
         if (stored >= min && stored <= max)
