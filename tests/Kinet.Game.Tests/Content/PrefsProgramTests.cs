@@ -26,6 +26,35 @@ public sealed class PrefsProgramTests : IDisposable
         Assert.Equal("{\"LEVEL\": {\"int\": 3", File.ReadAllText(aside.FullName));
     }
 
+    [Theory]
+    [InlineData("7B224C4556C3284C223A7B22696E74223A337D7D")] // {"LEV\xc3\x28L":{"int":3}}
+    [InlineData("7B224C4556454C223A7B22696E74223A337D2C224C4556454C223A7B22696E74223A397D7D")] // "LEVEL" twice
+    public void SaveTheReaderCannotTake_IsSetAside_AndTheGameStartsFromLevel1(string hex)
+    {
+        var bytes = Convert.FromHexString(hex);
+        File.WriteAllBytes(PrefsFile, bytes);
+
+        var (code, stdout, stderr) = RunGame();
+
+        Assert.Equal(0, code);
+        Assert.Contains($"Preferences file \"{PrefsFile}\" is damaged", stderr);
+        Assert.Contains("RefDataMgr Init End!!!", stdout);
+        var aside = Assert.Single(data.GetFiles(PrefsStore.FileName + ".damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside.FullName));
+    }
+
+    [Fact]
+    public void SaveWithAByteOrderMark_IsReadAsItStands()
+    {
+        File.WriteAllText(PrefsFile, "{\"LEVEL\": {\"int\": 4}, \"LogLevel\": {\"int\": 6}}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var (code, _, stderr) = RunGame();
+
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("Preferences", stderr);
+        Assert.Empty(data.GetFiles(PrefsStore.FileName + ".damaged-*"));
+    }
+
     [Fact]
     public void GoldTextThatIsNotANumber_IsReadAsZeroWithAWarning_AndLeftInTheFile()
     {
