@@ -19,7 +19,8 @@ public sealed class GameOptions
           --level N           start at level template N (1-15) without changing saved progress
           --stats             at exit, print the median and 95th percentile frame time and the median
                               physics and drawing time per frame (work only, not the frame-rate wait)
-          --autoplay          let the automatic player play (through the pointer, as a player would)
+          --autoplay          let the automatic player play (through the pointer, as a player would);
+                              with --screenshot FILE and no --frames, pictures the frame it finished in
           --levels N          with --autoplay: stop once N levels are won (or after 40 battles)
           --seed N            seed of the game's random numbers (default 12345)
           --record FILE       write every pointer event of the run to FILE; prints end_state=H at exit
@@ -210,7 +211,7 @@ public sealed class GameOptions
             return null;
         }
 
-        if (o.Screenshot is not null && o.Frames < 0)
+        if (o.Screenshot is not null && o.Frames < 0 && !o.Autoplay)
         {
             error = "--screenshot needs --frames N (the picture is taken after the last frame)";
             return null;

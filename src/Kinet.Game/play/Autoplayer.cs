@@ -18,7 +18,6 @@ public sealed class Autoplayer
     // A player waits for a window's opening animation before pressing its button.
     private const float WindowSettle = 0.7f;
 
-    private readonly EngineHost host;
     private readonly BattleLog log;
     private readonly int? goal;
     private readonly TextWriter output;
@@ -33,9 +32,8 @@ public sealed class Autoplayer
     private int reported;
     private bool finished;
 
-    public Autoplayer(EngineHost host, BattleLog log, int? goal, TextWriter output)
+    public Autoplayer(BattleLog log, int? goal, TextWriter output)
     {
-        this.host = host;
         this.log = log;
         this.goal = goal;
         this.output = output;
@@ -47,6 +45,9 @@ public sealed class Autoplayer
     public int Lost => lost;
 
     public bool Finished => finished;
+
+    /// <summary>Raised once, after the summary line: the run is over.</summary>
+    public event Action? Done;
 
     /// <summary>The pointer driver: one step of the current gesture, or a new decision when none is under way.</summary>
     public void Drive(InputState state)
@@ -85,7 +86,7 @@ public sealed class Autoplayer
         var speed = seconds > 0 ? Time.UnscaledTime / seconds : 0;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay won={won} lost={lost} speed={speed:0.0}"));
         output.Flush();
-        host.QuitRequested = true;
+        Done?.Invoke();
     }
 
     private void Decide()

@@ -71,7 +71,8 @@ public sealed class PlaySession : IDisposable
         }
         else if (options.Autoplay)
         {
-            Autoplayer = new Autoplayer(host, log!, options.Levels, output);
+            Autoplayer = new Autoplayer(log!, options.Levels, output);
+            Autoplayer.Done += OnAutoplayDone;
             Input.PointerDriver = Autoplayer.Drive;
         }
 
@@ -80,6 +81,26 @@ public sealed class PlaySession : IDisposable
             recorder = new PointerRecorder(host, recording);
             Input.Observer = recorder.Observe;
         }
+    }
+
+    // The run ends with the frame the automatic player finished in, pictured when a screenshot was asked for.
+    private void OnAutoplayDone()
+    {
+        if (options.Screenshot is { } shot && !host.IsHeadless && options.Frames < 0)
+        {
+            host.RequestScreenshot(shot);
+            host.FrameEnded += QuitAfterFrame;
+        }
+        else
+        {
+            host.QuitRequested = true;
+        }
+    }
+
+    private void QuitAfterFrame()
+    {
+        host.FrameEnded -= QuitAfterFrame;
+        host.QuitRequested = true;
     }
 
     /// <summary>Frames to run: a replay lasts exactly as long as its recording.</summary>
