@@ -1,0 +1,61 @@
+using Kinet.Game.Tests.Battle;
+
+namespace Kinet.Game.Tests.Play;
+
+/// <summary>The automatic player goes through the screens with the pointer alone: START, the fight, the result
+/// read off the result screen, CONTINUE; it reports each battle and stops at its goal.</summary>
+[Collection("Engine")]
+public sealed class AutoplayerTests
+{
+    [Fact]
+    public void Autoplayer_PressesStartAndContinue_ReportsEachBattle_AndStopsAtItsGoal()
+    {
+        using var game = new GameSession();
+        var output = new StringWriter();
+        using var log = new BattleLog(game.Host);
+        var player = new Autoplayer(log, goal: 2, output);
+        var done = false;
+        player.Done += () => done = true;
+        var pressed = new List<Vector2>();
+        Input.PointerDriver = s =>
+        {
+            var was = s.MouseButtons[0];
+            player.Drive(s);
+            if (s.MouseButtons[0] && !was)
+            {
+                pressed.Add(s.MousePosition);
+            }
+        };
+
+        // Nothing but the pointer brings the battle on.
+        Assert.True(game.RunUntil(() => BattleMgr.Instance.state == BattleState.Game, 120));
+        Assert.Equal(GameState.Battle, GameStateMgr.Instance.curState);
+
+        // The game announces a win and, next battle, a loss; the player reads both off the result screen.
+        game.Seconds(1f);
+        Send.SendMsg(SendType.GameWin);
+        Assert.True(game.RunUntil(() => GameStateMgr.Instance.curState == GameState.Main, 600));
+        Assert.True(game.RunUntil(() => BattleMgr.Instance.state == BattleState.Game, 120));
+        Assert.Equal(2, LevelMgr.Instance.LogLevel);
+        Send.SendMsg(SendType.GameLoss);
+        Assert.True(game.RunUntil(() => GameStateMgr.Instance.curState == GameState.Main, 600));
+        Assert.True(game.RunUntil(() => BattleMgr.Instance.state == BattleState.Game, 120));
+        game.Seconds(2f);
+        Send.SendMsg(SendType.GameWin);
+        Assert.True(game.RunUntil(() => done, 600));
+
+        var lines = output.ToString().Trim().Split('\n').Select(l => l.Trim()).ToList();
+        Assert.Equal(4, lines.Count);
+        Assert.Matches(@"^battle level=1 template=1 result=win seconds=1\.\d$", lines[0]);
+        Assert.Matches(@"^battle level=2 template=2 result=loss seconds=0\.\d$", lines[1]);
+        Assert.Matches(@"^battle level=2 template=2 result=win seconds=2\.\d$", lines[2]);
+        Assert.Matches(@"^autoplay won=2 lost=1 speed=\d+\.\d$", lines[3]);
+        Assert.Equal(2, player.Won);
+        Assert.Equal(1, player.Lost);
+        Assert.True(player.Finished);
+
+        // START three times and CONTINUE twice; the goal was reached on the last result screen, left up.
+        Assert.Equal(5, pressed.Count);
+        Assert.Equal(GameState.GameOver, GameStateMgr.Instance.curState);
+    }
+}
