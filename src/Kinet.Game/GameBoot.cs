@@ -35,6 +35,7 @@ public static class GameBoot
 
         WindowTemplates.Register();
         HeroTemplate.Register();
+        EnemyTemplates.Register();
         LevelMgr.Instance.StartTemplateOverride = options.Level;
         StartScene.Build();
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 
 namespace Kinet.Game;
 
@@ -18,12 +19,17 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
     public Transform? WeaponRoot;
     public Transform? spawnRoot;
     public List<Transform> SpawnPointList = new();
+    private readonly List<EnemyItemView> enemyItemViewList = new();
+
     public int CreateCount = 6;
     public int DeathCount;
     public float scaleAnimTime = 0.2f;
     public bool isShowBulletTime;
     public bool isRecoverTime;
     public float curTime;
+
+    /// <summary>Every enemy view ever made, in creation order; a view in state None is free for reuse.</summary>
+    public IReadOnlyList<EnemyItemView> EnemyItemViewList => enemyItemViewList;
 
     public void Init()
     {
@@ -64,11 +70,71 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
 
     public void Tick()
     {
+        for (var i = 0; i < enemyItemViewList.Count; i++)
+        {
+            var view = enemyItemViewList[i];
+            if (view.State != RoleState.None)
+            {
+                view.Tick();
+            }
+        }
+
         UpdateBulletTime();
+
+        // The finish can have ended the battle just now.
+        if (BattleMgr.Instance.state == BattleState.Game)
+        {
+            UpdateNearEnemy();
+        }
     }
 
     public void PhysicsTick()
     {
+        for (var i = 0; i < enemyItemViewList.Count; i++)
+        {
+            var view = enemyItemViewList[i];
+            if (view.State != RoleState.None)
+            {
+                view.PhysicsTick();
+            }
+        }
+    }
+
+    /// <summary>The living enemy that owns <paramref name="itemGO"/> takes <paramref name="damage"/>; none
+    /// when no living enemy owns it.</summary>
+    public EnemyItemView? GetEnemyItemView(GameObject itemGO, int damage)
+    {
+        for (var i = 0; i < enemyItemViewList.Count; i++)
+        {
+            var view = enemyItemViewList[i];
+            if (view.State is RoleState.None or RoleState.Die)
+            {
+                continue;
+            }
+
+            if (view.IsContains(itemGO))
+            {
+                view.BeAtk(damage);
+                return view;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A new list of the views that have a body, in list order.</summary>
+    public List<EnemyItemView> GetActiveEnemy()
+    {
+        var list = new List<EnemyItemView>();
+        foreach (var view in enemyItemViewList)
+        {
+            if (view.State != RoleState.None)
+            {
+                list.Add(view);
+            }
+        }
+
+        return list;
     }
 
     private void GetSpawnPoint()
@@ -88,26 +154,101 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
     private void InitEnmey()
     {
         var points = LevelMgr.Instance.EnemyPointList;
-        CreateCount = points.Count;
+
+        // A record naming no enemy kind can never die, so it is left out of the count the win waits for.
+        var count = 0;
+        for (var i = 0; i < points.Count; i++)
+        {
+            var type = points[i].GetEnemyType();
+            if (IsEnemyKind(type))
+            {
+                count++;
+            }
+            else
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture,
+                    "EnemyMgr: Level_{0} spawn record {1} ('{2}') has weapon type {3}, which no enemy carries; skipped",
+                    LevelMgr.Instance.Level, i + 1, points[i].Name, (int)type));
+            }
+        }
+
+        CreateCount = count;
         foreach (var point in points)
         {
-            CreateView(point.GetEnemyType(), point.Transform);
+            if (IsEnemyKind(point.GetEnemyType()))
+            {
+                CreateView(point.GetEnemyType(), point.Transform);
+            }
         }
     }
 
-    // The enemy views that stand on the points arrive with the enemy characters.
+    private static bool IsEnemyKind(EnemyWeaponType type) => type is >= EnemyWeaponType.BaseBall and <= EnemyWeaponType.DoubleAxe;
+
     private void CreateView(EnemyWeaponType weaponType, Transform spawnTR)
     {
-        if (SpawnPointList.Count == 0)
+        if (SpawnPointList.Count == 0 || !IsEnemyKind(weaponType))
         {
             return;
         }
 
+        var view = FindFreeView(weaponType);
+        if (view is null)
+        {
+            view = weaponType switch
+            {
+                EnemyWeaponType.Shield => new EnemyShieldItemView(),
+                EnemyWeaponType.Cannon => new EnemyCannonItemView(),
+                EnemyWeaponType.DoubleAxe => new EnemyBossItemView(),
+                _ => new EnemyItemView(),
+            };
+            enemyItemViewList.Add(view);
+        }
+
+        var instance = ObjectPool.Instance.Get("Role", TemplateName(weaponType), false);
+        if (instance is null)
+        {
+            return;
+        }
+
+        view.Init(instance);
+        view.SetData(spawnTR);
+        view.SetBlood(DEFAULT_ENEMY_BLOOD);
+        view.SetWeapon(weaponType);
         SpawnPointList.Remove(spawnTR);
     }
 
+    private EnemyItemView? FindFreeView(EnemyWeaponType weaponType)
+    {
+        foreach (var view in enemyItemViewList)
+        {
+            if (view.State == RoleState.None && view.weaponType == weaponType)
+            {
+                return view;
+            }
+        }
+
+        return null;
+    }
+
+    private static string TemplateName(EnemyWeaponType weaponType) => weaponType switch
+    {
+        EnemyWeaponType.Cannon => "EnemyCannon",
+        EnemyWeaponType.DoubleAxe => "EnemyBoss",
+        _ => "Enemy",
+    };
+
     private void SetTarget()
     {
+        var hero = PlayerMgr.Instance.ItemView;
+        if (hero?.BodyTR is not { } body)
+        {
+            return;
+        }
+
+        foreach (var view in GetActiveEnemy())
+        {
+            view.SetTarget(body);
+        }
     }
 
     public void OnPlayerATK(object[] _objs)
@@ -140,6 +281,14 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
         }
 
         DeathCount = 0;
+        foreach (var view in enemyItemViewList)
+        {
+            if (view.State != RoleState.None)
+            {
+                view.ClearData();
+            }
+        }
+
         CoDelegator.RunRoutine(CoClearComplete());
     }
 
@@ -158,6 +307,23 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
     public void OnCreatePlayerComplete(object[] _objs)
     {
         SetTarget();
+    }
+
+    private void UpdateNearEnemy()
+    {
+        var positions = new List<Vector3>();
+        foreach (var view in enemyItemViewList)
+        {
+            if ((view.State is RoleState.Move or RoleState.DrawMove or RoleState.ATK) && view.BodyTR is not null)
+            {
+                positions.Add(view.BodyTR.Position);
+            }
+        }
+
+        if (positions.Count > 0)
+        {
+            Send.SendMsg(SendType.TryShowNearEnemy, positions);
+        }
     }
 
     private void UpdateBulletTime()

@@ -1,0 +1,181 @@
+namespace Kinet.Game;
+
+/// <summary>A standing cannon: no ragdoll, a barrel that turns toward the hero and fires a cannonball
+/// every second while the hero is within 15 m; only hits on the barrel count, and at zero blood it falls
+/// apart into its pieces.</summary>
+public class EnemyCannonItemView : EnemyItemView
+{
+    private const float CannonRadius = 15f;
+    private const float BloodFactor = 0.7f;
+    private const float AimTime = 0.3f;
+    private const int BreakPieces = 3;
+
+    public Quaternion rotateAngle = Quaternion.Identity;
+    public Transform? bulletTR;
+    public Rigidbody? weaponRB;
+    public Animator? rootAnimaotr;
+    public JiggleBone? jiggleBone;
+    public List<GameObject> breakList = new();
+
+    private Tween? aimTW;
+
+    public override void Init(GameObject _itemGO)
+    {
+        radius = CannonRadius;
+        ItemGO = _itemGO;
+        Trans = _itemGO.Transform;
+        controller = null;
+        skinMR = Util.GetChildControl<SkinnedMeshRenderer>(_itemGO, "cannon/Weapon/Root/body01");
+        bloodGO = Util.GetChildControl<Transform>(_itemGO, "cannon/Weapon/Root/Blood")?.GameObject;
+        imgFill = Util.GetChildControl<Image>(_itemGO, "cannon/Weapon/Root/Blood/imgFill");
+        BodyTR = Util.GetChildControl<Transform>(_itemGO, "cannon/Weapon");
+        bulletTR = Util.GetChildControl<Transform>(_itemGO, "cannon/Weapon/BulletPos");
+        weaponRB = BodyTR?.GameObject.GetComponent<Rigidbody>();
+        bodyRB = weaponRB;
+        var root = Util.GetChildControl<Transform>(_itemGO, "cannon/Weapon/Root");
+        rootAnimaotr = root?.GameObject.GetComponent<Animator>();
+        jiggleBone = root?.GameObject.GetComponent<JiggleBone>();
+        for (var i = 1; i <= BreakPieces; i++)
+        {
+            var piece = Util.GetChildControl<Transform>(_itemGO, "cannon/Weapon/Break" + i);
+            if (piece is not null)
+            {
+                breakList.Add(piece.GameObject);
+            }
+        }
+
+        totalAtkTime = 1f;
+        Damage = 20;
+        Atk_Mask = PLAYER_LAYER;
+    }
+
+    public override void ClearData()
+    {
+        aimTW?.Kill();
+        aimTW = null;
+        breakList.Clear();
+        base.ClearData();
+    }
+
+    public override void SetBlood(int _blood)
+    {
+        m_blood = (int)(_blood * BloodFactor);
+        originBlood = m_blood;
+        RefreshBlood(false);
+    }
+
+    public override void SetWeapon(EnemyWeaponType _weaponType)
+    {
+        weaponType = _weaponType;
+    }
+
+    public override void Move()
+    {
+    }
+
+    public override void TryPunch()
+    {
+        if (State != RoleState.ATK)
+        {
+            return;
+        }
+
+        atkTime += Time.DeltaTime;
+        if (atkTime < totalAtkTime)
+        {
+            return;
+        }
+
+        atkTime = 0f;
+        if (targetTR is not null)
+        {
+            RotateWeapon(targetTR.Position);
+        }
+
+        CreateBullet();
+    }
+
+    /// <summary>Turns the barrel toward the target's horizontal direction over 0.3 s, the shortest way.</summary>
+    public void RotateWeapon(Vector3 targetPos)
+    {
+        if (BodyTR is null)
+        {
+            return;
+        }
+
+        var dir = DirectionTo(targetPos);
+        var flat = new Vector3(dir.X, 0f, dir.Z);
+        if (flat.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+
+        rotateAngle = Quat.LookRotation(Vector3.Normalize(flat));
+        aimTW?.Kill();
+        aimTW = BodyTR.TweenRotate(rotateAngle, AimTime);
+    }
+
+    public override void CreateBullet()
+    {
+        if (bulletTR is null || BodyTR is null)
+        {
+            return;
+        }
+
+        Send.SendMsg(SendType.TryCreateBullet, GetBulletType(), DirectionTo(bulletTR.Position), bulletTR, this);
+    }
+
+    public override bool IsContains(GameObject checkGO) => BodyTR is not null && checkGO == BodyTR.GameObject;
+
+    public override void SetBloodHeigh()
+    {
+    }
+
+    public override void DisActive()
+    {
+        aimTW?.Kill();
+        aimTW = null;
+        if (weaponRB is not null)
+        {
+            weaponRB.IsKinematic = false;
+        }
+
+        if (rootAnimaotr is not null)
+        {
+            rootAnimaotr.Enabled = false;
+        }
+
+        if (jiggleBone is not null)
+        {
+            jiggleBone.Enabled = false;
+        }
+
+        foreach (var piece in breakList)
+        {
+            if (piece.GetComponent<Rigidbody>() is null)
+            {
+                piece.AddComponent<Rigidbody>();
+            }
+        }
+    }
+
+    public override void Death()
+    {
+        if (State is RoleState.Idle or RoleState.Die)
+        {
+            return;
+        }
+
+        State = RoleState.Die;
+        Send.SendMsg(SendType.EnemyDeath);
+        StartDeathRoutine();
+    }
+
+    public override void DeathEffect()
+    {
+        foreach (var piece in breakList)
+        {
+            ParticleMgr.Instance.CreateParticle(ParticleType.Smoke, piece.Transform.Position);
+        }
+    }
+}

@@ -1,0 +1,353 @@
+using System.Collections;
+
+namespace Kinet.Game;
+
+/// <summary>One enemy: a ragdoll fighter that walks up to the hero, stops in range and then punches or
+/// shoots on a fixed cadence, holding one hand weapon on a breakable holder. It greys out when it dies and
+/// is cleared a second later. Owned, stepped and reused by <see cref="EnemyMgr"/>.</summary>
+public class EnemyItemView : PlayerItemView
+{
+    public const string COLOR_ALIVE = "FF5900FF";
+    public const string COLOR_DEATH = "BCBCBCFF";
+
+    private const float ForwardRayLength = 1.5f;
+
+    // The walking cycle alone does not carry a body forward (with no pelvis speed it even drifts back),
+    // so enemies are handed a real walking speed instead of none.
+    private const float WalkSpeed = 1f;
+    private const float RangedRadius = 8f;
+    private const float MeleeRadius = 1f;
+    private const float GreyTime = 0.2f;
+    private const float RecycleDelay = 1f;
+    private const float SmokeHeight = 1.5f;
+
+    public WeaponProxy? weaponProxy;
+    public ColliderProxy? colliderProxy;
+    public Coroutine? CoDelayRecycle;
+    public bool isWeaponBreak;
+    public SkinnedMeshRenderer? skinMR;
+    public float MoveSpeed = 1f;
+
+    private Tween? greyTW;
+
+    /// <summary>What the enemy holds.</summary>
+    public EnemyWeaponType weaponType { get; protected set; } = EnemyWeaponType.None;
+
+    public override void Init(GameObject _itemGO)
+    {
+        base.Init(_itemGO);
+        skinMR = Util.GetChildControl<SkinnedMeshRenderer>(_itemGO, "Root/body01");
+        if (controller is not null)
+        {
+            controller.moveSpeed = 0.5f;
+        }
+
+        defaultSpeed = WalkSpeed;
+        totalAtkTime = 1f;
+        defaultForce = 80f;
+        resetForceTime = 1f;
+        Atk_Mask = PLAYER_LAYER;
+    }
+
+    public override void AddListen()
+    {
+        weaponProxy = ItemGO?.GetComponent<WeaponProxy>();
+        colliderProxy = weaponProxy?.colliderProxy;
+        if (colliderProxy is null)
+        {
+            Log.Error("ColliderProxy is null!");
+            return;
+        }
+
+        colliderProxy.ColliderStay += OnColliderStayEvent;
+        if (controller?.GrabRight is { } right)
+        {
+            right.ColliderStay += OnColliderStayEvent;
+        }
+
+        if (controller?.GrabLeft is { } left)
+        {
+            left.ColliderStay += OnColliderStayEvent;
+        }
+
+        colliderProxy.BreakWeapon += OnBreakWeapon;
+    }
+
+    public override void SetData(Transform _spawnTR)
+    {
+        if (controller is not null)
+        {
+            controller.Enabled = true;
+        }
+
+        isWeaponBreak = false;
+        base.SetData(_spawnTR);
+        SetSkinColor(COLOR_ALIVE);
+    }
+
+    public override void ClearData()
+    {
+        if (CoDelayRecycle is not null)
+        {
+            CoDelegator.StopRoutine(CoDelayRecycle);
+            CoDelayRecycle = null;
+        }
+
+        greyTW?.Kill();
+        greyTW = null;
+        base.ClearData();
+    }
+
+    public virtual void SetWeapon(EnemyWeaponType _weaponType)
+    {
+        weaponType = _weaponType;
+        if (IsRangeATK())
+        {
+            radius = RangedRadius;
+            PutWeaponNotDown();
+        }
+        else
+        {
+            radius = MeleeRadius;
+        }
+
+        colliderProxy?.SetWeapon(_weaponType);
+    }
+
+    public override void SetTarget(Transform? _targetTR)
+    {
+        targetTR = _targetTR;
+        State = RoleState.Move;
+        if (controller is not null && BodyTR is not null && _targetTR is not null)
+        {
+            controller.Rotate(DirectionTo(_targetTR.Position));
+        }
+    }
+
+    public override void Move()
+    {
+        if (controller is null || BodyTR is null || targetTR is null)
+        {
+            return;
+        }
+
+        var d = DirectionTo(targetTR.Position);
+        if (RayForward(ENEMY_LAYER))
+        {
+            // Wait behind the one in front.
+            controller.Move(0, d, defaultSpeed);
+            return;
+        }
+
+        controller.Rotate(d);
+        controller.Move(MoveDir, d, MoveSpeed * defaultSpeed);
+    }
+
+    public override void TryPunch()
+    {
+        if (State != RoleState.ATK)
+        {
+            return;
+        }
+
+        atkTime += Time.DeltaTime;
+        if (atkTime < totalAtkTime)
+        {
+            return;
+        }
+
+        atkTime = 0f;
+        if (!IsRangeATK() || isWeaponBreak)
+        {
+            controller?.Punch(PunchType.Right);
+        }
+        else if (targetTR is not null)
+        {
+            controller?.Rotate(DirectionTo(targetTR.Position));
+            CreateBullet();
+        }
+    }
+
+    /// <summary>One shot per muzzle of the held weapon, posted to the bullet manager.</summary>
+    public virtual void CreateBullet()
+    {
+        var type = GetBulletType();
+        if (colliderProxy is null || BodyTR is null)
+        {
+            return;
+        }
+
+        foreach (var muzzle in colliderProxy.GetCurWeaponTR())
+        {
+            Send.SendMsg(SendType.TryCreateBullet, type, DirectionTo(muzzle.Position), muzzle, this);
+        }
+    }
+
+    /// <summary>A hand or the weapon touched a body part; shooters never hurt by contact, even unarmed.</summary>
+    public override void OnColliderStayEvent(Collision obj)
+    {
+        if (IsRangeATK())
+        {
+            return;
+        }
+
+        ColliderEvent(obj.GameObject);
+    }
+
+    /// <summary>A hit while a punch is under way: push the part and hurt the hero, once per part in a row.</summary>
+    public virtual void ColliderEvent(GameObject hitGO)
+    {
+        if (!isPunch || BodyTR is null)
+        {
+            return;
+        }
+
+        var rb = hitGO.GetComponent<Rigidbody>();
+        if (rb is null || rb == lastForce)
+        {
+            return;
+        }
+
+        lastForce = rb;
+        if (rb.GameObject.Layer == LayerMask.NameToLayer(ENEMY_LAYER))
+        {
+            return;
+        }
+
+        rb.AddForce(DirectionTo(rb.Position) * defaultForce, ForceMode.Impulse);
+        Send.SendMsg(SendType.EnemyATK, Damage);
+    }
+
+    /// <summary>The holder's joint broke: a shooter closes in to punch, a shield bearer lowers its arms.</summary>
+    public virtual void OnBreakWeapon()
+    {
+        if (weaponType is EnemyWeaponType.Gun or EnemyWeaponType.CrossBow or EnemyWeaponType.Shield)
+        {
+            isWeaponBreak = true;
+            if (IsRangeATK())
+            {
+                radius = MeleeRadius;
+            }
+        }
+
+        PutWeaponDown();
+    }
+
+    public virtual void PutWeaponNotDown()
+    {
+        controller?.PunchNotDown(PunchType.Right, false);
+    }
+
+    public virtual void PutWeaponDown()
+    {
+        controller?.PunchDown(PunchType.Right);
+    }
+
+    public virtual bool IsContains(GameObject checkGO) => controller is not null && controller.Kinet_Parts.Contains(checkGO);
+
+    public virtual void DeathEffect()
+    {
+    }
+
+    public override void Death()
+    {
+        if (State is RoleState.Idle or RoleState.Die)
+        {
+            return;
+        }
+
+        State = RoleState.Die;
+        weaponProxy?.ReleaseWeapon();
+        if (controller is not null)
+        {
+            controller.Enabled = false;
+        }
+
+        colliderProxy?.EnmeyDeath();
+        Send.SendMsg(SendType.EnemyDeath);
+        StartDeathRoutine();
+    }
+
+    public bool IsRangeATK() => weaponType is EnemyWeaponType.Gun or EnemyWeaponType.CrossBow;
+
+    public BulletType GetBulletType() => weaponType switch
+    {
+        EnemyWeaponType.Gun => BulletType.Gun,
+        EnemyWeaponType.CrossBow => BulletType.Arrow,
+        EnemyWeaponType.Cannon => BulletType.Cannon,
+        _ => BulletType.None,
+    };
+
+    /// <summary>True when another enemy stands within 1.5 m straight ahead of the body.</summary>
+    public bool RayForward(string layerName)
+    {
+        if (BodyTR is null || ItemGO is null)
+        {
+            return false;
+        }
+
+        // The ray starts inside this enemy's own parts; those are stepped over, not counted.
+        var mask = LayerMask.GetMask(layerName);
+        var dir = BodyTR.Forward;
+        var origin = BodyTR.Position;
+        var left = ForwardRayLength;
+        for (var i = 0; i < 8 && left > 0f; i++)
+        {
+            if (!Physics.Raycast(origin, dir, out var hit, left, mask))
+            {
+                return false;
+            }
+
+            if (!hit.Transform.IsChildOf(ItemGO.Transform))
+            {
+                return true;
+            }
+
+            var step = hit.Distance + 0.02f;
+            origin += dir * step;
+            left -= step;
+        }
+
+        return false;
+    }
+
+    protected void SetSkinColor(string hex)
+    {
+        if (skinMR is not null)
+        {
+            skinMR.Color = ToolMgr.HexToColor(hex);
+        }
+    }
+
+    protected void StartDeathRoutine()
+    {
+        CoDelayRecycle = CoDelegator.RunRoutine(CoDeath());
+    }
+
+    private IEnumerator CoDeath()
+    {
+        if (skinMR is not null)
+        {
+            greyTW = skinMR.TweenColor(ToolMgr.HexToColor(COLOR_DEATH), GreyTime);
+        }
+
+        yield return new WaitForSeconds(RecycleDelay);
+        if (BodyTR is not null)
+        {
+            var p = BodyTR.Position;
+            ParticleMgr.Instance.CreateParticle(ParticleType.Smoke, new Vector3(p.X, SmokeHeight, p.Z));
+        }
+
+        DeathEffect();
+
+        // Cleared from inside the routine: forget the handle first so clearing does not stop it mid-step.
+        CoDelayRecycle = null;
+        ClearData();
+    }
+
+    protected Vector3 DirectionTo(Vector3 worldPos)
+    {
+        var d = worldPos - (BodyTR?.Position ?? Vector3.Zero);
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero;
+    }
+}

@@ -1,0 +1,245 @@
+namespace Kinet.Game.Tests.Enemy;
+
+/// <summary>Each enemy kind against a hero standing at the centre of a flat arena, in the real game.</summary>
+[Collection("Engine")]
+public sealed class EnemyKindTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void BatBrawler_WalksUp_StopsInReach_AndHurtsTheHeroOnlyThroughItsPunches()
+    {
+        using var arena = new Arena((EnemyWeaponType.BaseBall, new Vector3(0f, 0f, 5f)));
+        var bat = Assert.Single(arena.Enemies);
+        bat.SetBlood(10_000);
+        arena.PacifyHero();
+        var punching = new List<bool>();
+        Send.RegisterMsg(SendType.EnemyATK, _ => punching.Add(bat.isPunch));
+        var firstPunch = float.NaN;
+        bat.controller!.punchStartCallBack += () => firstPunch = float.IsNaN(firstPunch) ? Time.Now : firstPunch;
+        arena.StartBattle();
+
+        var reachedAt = float.NaN;
+        var walkingInReach = 0;
+        arena.Run(12f, () =>
+        {
+            if (bat.State == RoleState.ATK)
+            {
+                reachedAt = float.IsNaN(reachedAt) ? arena.Distance(bat) : reachedAt;
+                walkingInReach += bat.controller!.isKeyDown ? 1 : 0;
+            }
+        });
+
+        Assert.False(float.IsNaN(reachedAt), "the brawler reached the hero");
+        Assert.InRange(reachedAt, 0.2f, 1.6f);
+        Assert.True(walkingInReach <= 2, $"walked on in reach for {walkingInReach} frames");
+        Assert.NotEmpty(arena.Attacks);
+        Assert.All(arena.Attacks, a => Assert.Equal(10, a.Damage));
+        Assert.All(punching, Assert.True);
+        Assert.True(arena.Attacks[0].At >= firstPunch, "no harm from walking into the hero");
+        Assert.Equal(200 - 10 * arena.Attacks.Count, arena.Hero.Blood);
+    }
+
+    [Fact]
+    public void Gunner_StopsAtEightMetres_FiresOneShotPerMuzzleEverySecond_AndNeverHurtsByContact()
+    {
+        using var arena = new Arena(
+            (EnemyWeaponType.Gun, new Vector3(0f, 0f, 12f)),
+            (EnemyWeaponType.Gun, new Vector3(0.9f, 0f, 0.3f)));
+        var far = arena.Enemies[0];
+        var near = arena.Enemies[1];
+        far.SetBlood(10_000);
+        near.SetBlood(10_000);
+        arena.PacifyHero();
+        var shotFrom = new List<float>();
+        var aimErrors = new List<float>();
+        Send.RegisterMsg(SendType.TryCreateBullet, p =>
+        {
+            var shooter = (EnemyItemView)p[3];
+            var muzzle = (Transform)p[2];
+            aimErrors.Add(Vector3.Distance((Vector3)p[1], Vector3.Normalize(muzzle.Position - shooter.BodyTR!.Position)));
+            if (shooter == far)
+            {
+                shotFrom.Add(arena.Distance(far));
+            }
+        });
+        arena.StartBattle();
+
+        arena.Run(14f);
+
+        var shots = arena.Shots.Where(s => s.Shooter == far).ToList();
+        var muzzles = far.colliderProxy!.GetCurWeaponTR();
+        Assert.NotEmpty(muzzles);
+        Assert.True(shots.Count >= 6 * muzzles.Count, $"{shots.Count} shots");
+        Assert.All(shots, s => Assert.Equal(BulletType.Gun, s.Type));
+        Assert.All(shots, s => Assert.Contains(s.Muzzle, muzzles));
+        Assert.All(shotFrom, d => Assert.InRange(d, 7f, 8.7f));
+        var volleys = shots.GroupBy(s => s.At).Select(g => (At: g.Key, Count: g.Count())).ToList();
+        Assert.All(volleys, v => Assert.Equal(muzzles.Count, v.Count));
+        for (var i = 1; i < volleys.Count; i++)
+        {
+            Assert.InRange(volleys[i].At - volleys[i - 1].At, 1f - Frame, 1f + 2 * Frame);
+        }
+
+        Assert.All(aimErrors, e => Assert.True(e < 1e-4f));
+        Assert.Contains(arena.Shots, s => s.Shooter == near);
+        Assert.Empty(arena.Attacks);
+        Assert.Equal(200, arena.Hero.Blood);
+    }
+
+    [Fact]
+    public void GunnerWhoseGunBreaksOff_ClosesIn_AndPunchesWithoutHarm()
+    {
+        using var arena = new Arena((EnemyWeaponType.Gun, new Vector3(0f, 0f, 10f)));
+        var gunner = Assert.Single(arena.Enemies);
+        gunner.SetBlood(10_000);
+        arena.PacifyHero();
+        var punches = 0;
+        arena.StartBattle();
+        Assert.True(arena.RunUntil(() => arena.Shots.Count > 0, 10f), "the gunner got into range and fired");
+        var gun = gunner.colliderProxy!.curColliderSize!.GameObject;
+
+        // A blow that tears the holder off the hand.
+        gunner.colliderProxy.fixedJoint!.BreakForce = 0f;
+        arena.Run(0.1f);
+        Assert.True(gunner.isWeaponBreak);
+        Assert.Equal(1f, gunner.radius);
+        Assert.Same(EnemyMgr.Instance.WeaponRoot, gun.Transform.Parent);
+        var shotsBefore = arena.Shots.Count;
+        gunner.controller!.punchStartCallBack += () => punches++;
+
+        var closest = float.MaxValue;
+        arena.Run(14f, () => closest = MathF.Min(closest, arena.Distance(gunner)));
+
+        Assert.True(closest < 1.6f, $"came within {closest:F2} m");
+        Assert.True(punches >= 3, $"{punches} punches");
+        Assert.Equal(shotsBefore, arena.Shots.Count);
+        Assert.Empty(arena.Attacks);
+        Assert.Equal(200, arena.Hero.Blood);
+    }
+
+    [Fact]
+    public void ShieldBearer_DoesNoHarmWhileTheShieldHolds_ThenPunchesForTen()
+    {
+        using var arena = new Arena((EnemyWeaponType.Shield, new Vector3(0f, 0f, 4f)));
+        var bearer = Assert.IsType<EnemyShieldItemView>(Assert.Single(arena.Enemies));
+        bearer.SetBlood(10_000);
+        var joint = bearer.colliderProxy!.fixedJoint!;
+
+        // A shield that holds whatever it meets, until the blow below.
+        joint.BreakForce = float.PositiveInfinity;
+        arena.PacifyHero();
+        var punches = 0;
+        bearer.controller!.punchStartCallBack += () => punches++;
+        arena.StartBattle();
+        var raised = punches;
+
+        var inReach = 0f;
+        arena.Run(10f, () => inReach += bearer.State == RoleState.ATK ? Time.DeltaTime : 0f);
+        Assert.False(bearer.isWeaponBreak);
+        Assert.True(inReach > 3f, $"{inReach:F1} s in reach with the shield up");
+        Assert.Equal(raised, punches);
+        Assert.Empty(arena.Attacks);
+
+        joint.BreakForce = 0f;
+        var brokeAt = Time.Now;
+        arena.Run(10f);
+
+        Assert.True(bearer.isWeaponBreak);
+        Assert.Equal(1f, bearer.radius);
+        Assert.True(punches - raised >= 3, $"{punches - raised} punches after the shield broke");
+        Assert.NotEmpty(arena.Attacks);
+        Assert.All(arena.Attacks, a => Assert.True(a.At >= brokeAt && a.Damage == 10));
+        Assert.Equal(200 - 10 * arena.Attacks.Count, arena.Hero.Blood);
+    }
+
+    [Fact]
+    public void Cannon_FiresEverySecondWhileTheHeroIsWithinFifteen_AndDiesOnTheFourthTenPointHit()
+    {
+        using var arena = new Arena(
+            (EnemyWeaponType.Cannon, new Vector3(0f, 0f, 12f)),
+            (EnemyWeaponType.Cannon, new Vector3(0f, 0f, -17f)));
+        var near = (EnemyCannonItemView)arena.Enemies[0];
+        var far = (EnemyCannonItemView)arena.Enemies[1];
+        Assert.Equal(35, near.Blood);
+        arena.PacifyHero();
+        arena.StartBattle();
+
+        arena.Run(6f);
+
+        var shots = arena.Shots.Where(s => s.Shooter == near).ToList();
+        Assert.InRange(shots.Count, 5, 6);
+        Assert.All(shots, s => Assert.Equal(BulletType.Cannon, s.Type));
+        Assert.All(shots, s => Assert.Same(near.bulletTR, s.Muzzle));
+        for (var i = 1; i < shots.Count; i++)
+        {
+            Assert.InRange(shots[i].At - shots[i - 1].At, 1f - Frame, 1f + 2 * Frame);
+        }
+
+        Assert.DoesNotContain(arena.Shots, s => s.Shooter == far);
+        Assert.Equal(RoleState.Move, far.State);
+        var aim = near.BodyTR!.Forward;
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(aim.X, 0f, aim.Z)), -Vector3.UnitZ) > 0.99f, "the barrel turned to the hero");
+
+        Assert.Null(EnemyMgr.Instance.GetEnemyItemView(near.breakList[0], 10));
+        Assert.Equal(35, near.Blood);
+        var barrel = near.BodyTR.GameObject;
+        for (var hit = 1; hit <= 3; hit++)
+        {
+            Assert.Same(near, EnemyMgr.Instance.GetEnemyItemView(barrel, 10));
+            Assert.NotEqual(RoleState.Die, near.State);
+        }
+
+        Assert.Same(near, EnemyMgr.Instance.GetEnemyItemView(barrel, 10));
+        Assert.Equal(RoleState.Die, near.State);
+        Assert.Equal(1, arena.Deaths);
+        Assert.False(near.weaponRB!.IsKinematic);
+        Assert.All(near.breakList, p => Assert.NotNull(p.GetComponent<Rigidbody>()));
+        Assert.Null(EnemyMgr.Instance.GetEnemyItemView(barrel, 10));
+
+        arena.Run(1.1f);
+        Assert.Equal(RoleState.None, near.State);
+        Assert.Equal(1, arena.Deaths);
+    }
+
+    [Fact]
+    public void Boss_Has400Blood_AndDiesOnTheFortiethTenPointHit()
+    {
+        using var arena = new Arena((EnemyWeaponType.DoubleAxe, new Vector3(0f, 0f, 6f)));
+        var boss = Assert.IsType<EnemyBossItemView>(Assert.Single(arena.Enemies));
+        Assert.Equal(400, boss.Blood);
+        Assert.Equal(ToolMgr.HexToColor(EnemyBossItemView.COLOR_BOSS_ALIVE), boss.skinMR!.Color);
+        arena.StartBattle();
+        var chest = boss.controller!.Body!;
+
+        for (var hit = 1; hit < 40; hit++)
+        {
+            Assert.Same(boss, EnemyMgr.Instance.GetEnemyItemView(chest, 10));
+        }
+
+        Assert.Equal(10, boss.Blood);
+        Assert.Equal(0, arena.Deaths);
+        Assert.Same(boss, EnemyMgr.Instance.GetEnemyItemView(chest, 10));
+        Assert.Equal(RoleState.Die, boss.State);
+        Assert.Equal(1, arena.Deaths);
+        Assert.True(arena.RunUntil(() => arena.Wins == 1, 3f));
+    }
+
+    [Fact]
+    public void Boss_AxeTouchingTheHeroWhileNotPunching_SendsNothing()
+    {
+        using var arena = new Arena((EnemyWeaponType.DoubleAxe, new Vector3(0f, 0f, 6f)));
+        var boss = (EnemyBossItemView)Assert.Single(arena.Enemies);
+        arena.StartBattle();
+        var heroPart = arena.Hero.controller!.Body!;
+
+        boss.isPunch = false;
+        boss.OnPlayerEnter(heroPart);
+        Assert.Empty(arena.Attacks);
+
+        boss.isPunch = true;
+        boss.OnPlayerEnter(heroPart);
+        boss.OnPlayerEnter(heroPart);
+        Assert.Equal(new[] { 10 }, arena.Attacks.Select(a => a.Damage));
+    }
+}
