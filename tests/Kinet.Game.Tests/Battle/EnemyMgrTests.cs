@@ -53,11 +53,12 @@ public sealed class EnemyMgrTests
         Send.SendMsg(SendType.RestartGame);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, em.DeathCount);
+        game.Frames(1);
+        Assert.True(dropped.IsDestroyed);
+        Assert.Equal(0, em.WeaponRoot!.ChildCount);
         game.Seconds(3f);
 
         Assert.Equal(0, wins);
-        Assert.True(dropped.IsDestroyed);
-        Assert.Equal(0, em.WeaponRoot!.ChildCount);
         Assert.Equal(GameState.Main, GameStateMgr.Instance.curState);
     }
 

@@ -7,13 +7,14 @@ internal sealed class GameSession : IDisposable
 
     private readonly TempPrefs prefs = new();
 
-    public GameSession(int? level = null, Action? beforeBoot = null)
+    public GameSession(int? level = null, Action? beforeBoot = null, Action? afterBoot = null)
     {
         beforeBoot?.Invoke();
         Host = EngineHost.CreateHeadless();
         AttributionSdk.EventSent += (name, values) => events.Add((name, new Dictionary<string, string>(values)));
         var args = level is { } l ? new[] { "--headless", "--level", l.ToString(System.Globalization.CultureInfo.InvariantCulture) } : new[] { "--headless" };
         GameBoot.Boot(GameOptions.Parse(args, out _)!);
+        afterBoot?.Invoke();
         for (var i = 0; i < 30 && GameStateMgr.Instance.curState != GameState.Main; i++)
         {
             Host.Frame();

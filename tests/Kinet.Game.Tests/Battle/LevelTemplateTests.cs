@@ -27,7 +27,13 @@ public sealed class LevelTemplateTests
         Assert.All(lm.EnemyPointList, p => Assert.NotEqual(EnemyWeaponType.None, p.GetEnemyType()));
 
         // A ball dropped on every enemy spawn point must come to rest on the floor: not on a prop, not
-        // through a hole. The hero's point holds the hero itself, which must stand there.
+        // through a hole. The hero's point holds the hero itself, which must stand there. The enemies
+        // standing on the points step aside for the balls.
+        foreach (var e in EnemyMgr.Instance.GetActiveEnemy())
+        {
+            e.ClearData();
+        }
+
         var spots = lm.EnemyPointList.Select(p => p.Transform.Position).ToList();
         var balls = spots.Select(s =>
         {
@@ -81,19 +87,22 @@ public sealed class LevelTemplateTests
     [Theory]
     [InlineData(1)]
     [InlineData(15)]
-    public void RagdollsStandOnEverySpawnPoint(int level)
+    public void TheHeroAndEveryEnemy_StandOnTheirSpawnPoints(int level)
     {
         using var game = new GameSession(level: level);
         var lm = LevelMgr.Instance;
-        var hero = RagdollTemplate.Spawn("Hero", RagdollLook.Hero, lm.PlayerPointTR!.Position, lm.PlayerPointTR.Rotation);
-        var bodies = lm.EnemyPointList.Select((p, i) => RagdollTemplate.Spawn("Enemy" + i, RagdollLook.Enemy, p.Transform.Position, p.Transform.Rotation)).Prepend(hero).ToList();
-        foreach (var b in bodies)
-        {
-            b.useControls = false;
-        }
+        var enemies = EnemyMgr.Instance.GetActiveEnemy();
+        Assert.Equal(lm.EnemyPointList.Count, enemies.Count);
+        var bodies = enemies.Where(e => e.controller is not null).Select(e => e.controller!).Append(PlayerMgr.Instance.ItemView!.controller!).ToList();
 
         game.Seconds(3f);
 
         Assert.All(bodies, b => Assert.True(TestScenes.IsStanding(b), b.Name + " fell"));
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var at = enemies[i].BodyTR!.Position;
+            var point = lm.EnemyPointList[i].Transform.Position;
+            Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(point.X, point.Z)), 0f, 1f);
+        }
     }
 }

@@ -19,17 +19,17 @@ internal sealed class Arena : IDisposable
     /// <summary>One arena per entry, numbered from <see cref="FirstLevel"/>; the first is played first.</summary>
     public Arena(IReadOnlyList<(EnemyWeaponType Type, Vector3 Position)[]> levels, bool keepBullets = false)
     {
-        game = new GameSession(beforeBoot: () =>
-        {
-            for (var i = 0; i < levels.Count; i++)
+        game = new GameSession(
+            beforeBoot: () =>
             {
-                var n = FirstLevel + i;
-                var pts = levels[i];
-                Resources.Register($"Prefab/Level/Level_{n}", () => Build(n, pts));
-            }
-
-            Prefs.SetInt(LevelMgr.LEVEL, FirstLevel);
-        });
+                for (var i = 0; i < levels.Count; i++)
+                {
+                    var n = FirstLevel + i;
+                    var pts = levels[i];
+                    Resources.Register($"Prefab/Level/Level_{n}", () => Build(n, pts));
+                }
+            },
+            afterBoot: () => LevelMgr.Instance.StartTemplateOverride = FirstLevel);
         if (!keepBullets)
         {
             // Shots are counted, not flown: whatever hurts the hero then is a blow.

@@ -9,6 +9,9 @@ public sealed class HeroTests
 
     private static void StartBattle(GameSession game)
     {
+        // The enemies were placed in the frame the main screen opened; a physics step takes them in
+        // before the reach checks run.
+        game.Seconds(0.05f);
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         game.Frames(2);
     }
@@ -184,6 +187,13 @@ public sealed class HeroTests
     {
         using var game = new GameSession();
         StartBattle(game);
+
+        // Only the post below comes into reach: the level's enemies would walk up meanwhile.
+        foreach (var e in EnemyMgr.Instance.GetActiveEnemy())
+        {
+            e.ClearData();
+        }
+
         var hero = Hero;
         var punches = 0;
         hero.controller!.punchStartCallBack += () => punches++;

@@ -58,6 +58,13 @@ public sealed class TargetingTests
         using var game = new GameSession();
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         game.Frames(2);
+
+        // Only the reports below point arrows: the level's own enemies leave.
+        foreach (var e in EnemyMgr.Instance.GetActiveEnemy())
+        {
+            e.ClearData();
+        }
+
         var panel = Panel();
         var p = PlayerMgr.Instance.HeroBodyTR!.Position;
 
