@@ -139,8 +139,11 @@ public class EnemyItemView : PlayerItemView
             return;
         }
 
+        // Outside a battle (the physics step also runs on the result and main screens) the walk is handed
+        // no speed, so the enemies of a rebuilt level keep their places until the battle starts.
+        var speed = BattleMgr.Instance.state == BattleState.Game ? MoveSpeed * defaultSpeed : 0f;
         controller.Rotate(d);
-        controller.Move(MoveDir, d, MoveSpeed * defaultSpeed);
+        controller.Move(MoveDir, d, speed);
     }
 
     public override void TryPunch()
