@@ -35,7 +35,6 @@ public static class GameBoot
 
         WindowTemplates.Register();
         HeroTemplate.Register();
-        EnemyTemplates.Register();
         LevelMgr.Instance.StartTemplateOverride = options.Level;
         StartScene.Build();
     }

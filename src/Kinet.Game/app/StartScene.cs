@@ -18,20 +18,12 @@ public static class StartScene
         cam.Transform.Position = new Vector3(0f, 16.5f, -11.5f);
         cam.Transform.Rotation = Quat.Euler(50f, 0f, 0f);
 
-        SetCollisionMatrix();
         BuildInputView(c.FieldOfView);
         BuildGround();
         WindowTemplates.CreateUIRoot();
 
         var boot = new GameObject("Launch");
         boot.AddComponent<Launch>();
-    }
-
-    // An enemy's held weapons would jam against its own arms and body (and tear off their holder doing
-    // so), and they hurt no other enemy anyway.
-    private static void SetCollisionMatrix()
-    {
-        Physics.IgnoreLayerCollision(LayerMask.NameToLayer("Weapon"), LayerMask.NameToLayer("Enemy"));
     }
 
     /// <summary>Distance of the input area in front of the UI camera.</summary>
