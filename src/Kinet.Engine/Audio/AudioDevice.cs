@@ -10,6 +10,7 @@ public static class AudioDevice
 {
     private static readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private static readonly List<AudioSource> playing = new();
+    private static readonly HashSet<AudioClip> undecodable = new(ReferenceEqualityComparer.Instance);
     private static bool attempted;
     private static bool ready;
 
@@ -91,7 +92,7 @@ public static class AudioDevice
     internal static Sound? NewVoice(AudioClip clip)
     {
         EnsureOpen();
-        if (!ready || clip.IsSilent)
+        if (!ready || clip.IsSilent || undecodable.Contains(clip))
         {
             return null;
         }
@@ -111,7 +112,9 @@ public static class AudioDevice
 
             if (!Raylib.IsSoundValid(baseSound))
             {
-                Log.Error($"Audio: cannot decode clip '{clip.Name}'");
+                // Reported once; the clip stays silent rather than being tried on every play.
+                undecodable.Add(clip);
+                Log.Error($"Audio: cannot decode clip '{clip.Name}'; it plays as silence");
                 return null;
             }
 
@@ -191,6 +194,7 @@ public static class AudioDevice
         }
 
         sounds.Clear();
+        undecodable.Clear();
         ready = false;
         attempted = false;
     }
