@@ -5,7 +5,7 @@ namespace Kinet.Game.Tests.Player;
 [Collection("Engine")]
 public sealed class InputAreaTests
 {
-    private const float RayDis = 100f;
+    private const float RayDis = PlayerMgr.RAY_DIS;
 
     private static Camera UiCamera() =>
         Object.FindObjectsOfType<Camera>().Single(c => c.GameObject.Tag == "UICamera");
