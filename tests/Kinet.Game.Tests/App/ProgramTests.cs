@@ -105,9 +105,16 @@ public sealed class ProgramTests
 
     [Theory]
     [InlineData(null)]
-    [InlineData(":77")]
+    [InlineData("unused")]
     public void WindowRunWithoutADisplay_SaysSoInOneLine_AndExitsWithOne(string? display)
     {
+        // Other runs on this machine start X servers; name one that has no server behind it.
+        if (display == "unused")
+        {
+            var n = Enumerable.Range(7000, 1000).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));
+            display = ":" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         var data = Directory.CreateTempSubdirectory("kinet-test-");
         try
         {
