@@ -28,6 +28,9 @@ public sealed class Rigidbody : Component
 
     [SerializeField]
     private bool _detectCollisions = true;
+
+    [SerializeField]
+    private bool _continuous;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -192,6 +195,21 @@ public sealed class Rigidbody : Component
         set => _detectCollisions = value;
     }
 
+    /// <summary>Continuous collision detection: a fast body (a bullet) finds what it would otherwise pass
+    /// through between two steps. Costs extra work per step; off by default.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Body is not null)
+            {
+                Body.EnableCcd = value;
+            }
+        }
+    }
+
     /// <summary>Cap on the angular speed in rad/s, applied after each step.</summary>
     public float MaxAngularVelocity { get; set; } = 50f;
 
@@ -341,6 +359,7 @@ public sealed class Rigidbody : Component
     internal void ApplyStoredState(JRigidBody body)
     {
         body.AffectedByGravity = _useGravity;
+        body.EnableCcd = _continuous;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (!_isKinematic)
         {

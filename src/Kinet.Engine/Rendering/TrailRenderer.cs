@@ -31,6 +31,9 @@ public sealed class TrailRenderer : Behaviour, IWorldDrawer
     /// <summary>Points currently on the ribbon (the object's own position not counted).</summary>
     public int PositionCount => points.Count;
 
+    /// <summary>A recorded point, the oldest first.</summary>
+    public Vector3 GetPosition(int index) => points[index].Position;
+
     /// <summary>Forgets every recorded point.</summary>
     public void Clear() => points.Clear();
 

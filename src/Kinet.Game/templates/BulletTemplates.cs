@@ -64,6 +64,8 @@ public static class BulletTemplates
         rb.Mass = mass;
         rb.UseGravity = gravity;
         rb.IsKinematic = true;
+        // A shot covers 0.4 m per physics step, more than a limb is thick.
+        rb.ContinuousCollision = true;
         root.AddComponent<ColliderCheck>();
         return root;
     }
