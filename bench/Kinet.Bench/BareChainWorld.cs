@@ -64,9 +64,14 @@ internal sealed class BareChainWorld : IDisposable
         }
     }
 
+    public World World => _world;
+
     public int BodyCount => _world.RigidBodies.Count - 1;
 
     public void Step() => _world.Step(ChainScene.Step, true);
+
+    /// <summary>Jitter2's phase timings of the last step, milliseconds.</summary>
+    public ReadOnlySpan<double> Timings => _world.DebugTimings;
 
     public void Dispose() => _world.Dispose();
 

@@ -17,7 +17,7 @@ internal static class ChainScene
     public const float SwingLimitDegrees = 45f;
     public const float Step = 0.02f;
     public const int WarmupSteps = 300;
-    public const int MeasuredSteps = 500;
+    public const int MeasuredSteps = 1000;
 
     public static Vector3 LinkCentre(int chain, int link)
     {

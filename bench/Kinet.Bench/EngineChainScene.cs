@@ -68,6 +68,8 @@ internal sealed class EngineChainScene : IDisposable
         }
     }
 
+    public Jitter2.World World => _world.JitterWorld;
+
     public int BodyCount => _world.Bodies.Count;
 
     public Vector3 HighestLink()
@@ -86,6 +88,9 @@ internal sealed class EngineChainScene : IDisposable
     }
 
     public void Step() => _world.Step(ChainScene.Step);
+
+    /// <summary>Jitter2's phase timings of the last step, milliseconds.</summary>
+    public ReadOnlySpan<double> Timings => _world.JitterWorld.DebugTimings;
 
     public void Dispose() => _host.Dispose();
 }

@@ -34,10 +34,19 @@ internal static class StressStepBench
         var bareSamples = new double[n];
         for (var i = 0; i < n; i++)
         {
+            // Which world goes first alternates, so neither always finds the caches filled by the other.
+            if (i % 2 == 0)
+            {
+                host.Frame();
+            }
+
             var start = Stopwatch.GetTimestamp();
             bare.Step(ChainScene.Step);
             bareSamples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            host.Frame();
+            if (i % 2 == 1)
+            {
+                host.Frame();
+            }
         }
 
         // Counted apart from the timed pass, whose sample lists grow as they fill, and over fixed steps

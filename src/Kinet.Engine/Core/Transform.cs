@@ -181,10 +181,7 @@ public sealed class Transform : Component
         worldRotation = rotation;
         dirty = false;
         HasChanged = false;
-        foreach (var c in children)
-        {
-            c.MarkDirty();
-        }
+        MarkChildrenDirty();
     }
 
     public Vector3 TransformPoint(Vector3 local)
@@ -392,9 +389,19 @@ public sealed class Transform : Component
     {
         HasChanged = true;
         dirty = true;
+        MarkChildrenDirty();
+    }
+
+    // A child already marked has marked its whole subtree, and nothing in it has been cleaned since:
+    // reading or setting a pose below refreshes every ancestor first. Deep rigs skip the repeat walks.
+    private void MarkChildrenDirty()
+    {
         foreach (var c in children)
         {
-            c.MarkDirty();
+            if (!c.dirty || !c.HasChanged)
+            {
+                c.MarkDirty();
+            }
         }
     }
 
