@@ -47,13 +47,56 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         }
         """;
 
+    // Shapes gathered into one buffer: already in world space, lit per vertex.
+    private const string BatchVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
+        out vec4 shade;
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            vec3 lit = vertexColor.rgb * (ambient * sky + lightColor * diffuse);
+            vec3 c = mix(lit, vertexColor.rgb, unlit);
+            shade = vec4(pow(c, vec3(0.95)), vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BatchFragmentShader = """
+        #version 330
+        in vec4 shade;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = shade;
+        }
+        """;
+
+    private readonly Shader batchShader;
+    private readonly RMaterial batchMaterial;
+    private readonly int batchLightDir;
+    private readonly int batchLightColor;
+    private readonly int batchAmbient;
+    private readonly int batchUnlit;
+    private readonly MeshBatch litBatch = new();
+    private readonly MeshBatch unlitBatch = new();
+    private readonly List<MeshRenderer> seeThrough = new();
     private readonly Shader shader;
     private readonly RMaterial material;
     private readonly Mesh cube;
-    private readonly Mesh sphere;
-    private readonly Mesh cylinder;
+    private readonly Mesh[] spheres = new Mesh[DetailLevels.Length];
+    private readonly Mesh[] cylinders = new Mesh[DetailLevels.Length];
     private readonly Mesh plane;
-    private readonly Dictionary<(int, int), Mesh> capsules = new();
+    private readonly Dictionary<(int, int, int), Mesh> capsules = new();
     private readonly int locLightDir;
     private readonly int locLightColor;
     private readonly int locAmbient;
@@ -98,9 +141,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        batchShader = Raylib.LoadShaderFromMemory(BatchVertexShader, BatchFragmentShader);
+        batchLightDir = Raylib.GetShaderLocation(batchShader, "lightDir");
+        batchLightColor = Raylib.GetShaderLocation(batchShader, "lightColor");
+        batchAmbient = Raylib.GetShaderLocation(batchShader, "ambient");
+        batchUnlit = Raylib.GetShaderLocation(batchShader, "unlit");
+        batchMaterial = Raylib.LoadMaterialDefault();
+        batchMaterial.Shader = batchShader;
         cube = Raylib.GenMeshCube(1, 1, 1);
-        sphere = Raylib.GenMeshSphere(0.5f, 16, 20);
-        cylinder = MeshBuilder.Capsule(0.5f, 1f, 0f, 20);
+        for (var i = 0; i < DetailLevels.Length; i++)
+        {
+            spheres[i] = MeshBuilder.Capsule(0.5f, 0f, 1f, DetailLevels[i]);
+            cylinders[i] = MeshBuilder.Capsule(0.5f, 1f, 0f, DetailLevels[i] + 4);
+        }
         plane = Raylib.GenMeshPlane(1, 1, 1, 1);
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
@@ -283,7 +336,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         Raylib.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locLightColor, lc, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locAmbient, amb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(batchShader, batchLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(batchShader, batchLightColor, lc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(batchShader, batchAmbient, amb, ShaderUniformDataType.Vec3);
 
+        // Screen pixels a metre spans at one metre's distance (or anywhere, looking orthographically).
+        var pixelsPerMetre = cam.Orthographic
+            ? Screen.Height / MathF.Max(1e-3f, cam.OrthographicSize * 2f)
+            : Screen.Height * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         drawList.Clear();
         foreach (var r in MeshRenderer.AllEnabled)
         {
@@ -293,8 +353,33 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             }
         }
 
-        var unlitState = -1f;
+        // Opaque shapes go into two buffers (lit and unlit), one draw each; see-through ones are drawn
+        // one by one after them, so what lies behind them is already there.
+        litBatch.Clear();
+        unlitBatch.Clear();
+        seeThrough.Clear();
         foreach (var r in drawList)
+        {
+            if (r.Color.A < 0.999f)
+            {
+                seeThrough.Add(r);
+                continue;
+            }
+
+            var (mesh, scale) = MeshFor(r, pixelsPerMetre);
+            (r.Unlit ? unlitBatch : litBatch).Add(mesh, r.WorldMatrix(scale), r.Color);
+        }
+
+        Raylib.SetShaderValue(batchShader, batchUnlit, 0f, ShaderUniformDataType.Float);
+        litBatch.Draw(batchMaterial);
+        if (unlitBatch.VertexCount > 0)
+        {
+            Raylib.SetShaderValue(batchShader, batchUnlit, 1f, ShaderUniformDataType.Float);
+            unlitBatch.Draw(batchMaterial);
+        }
+
+        var unlitState = -1f;
+        foreach (var r in seeThrough)
         {
             var unlit = r.Unlit ? 1f : 0f;
             if (unlit != unlitState)
@@ -304,7 +389,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             }
 
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color);
-            var (mesh, scale) = MeshFor(r);
+            var (mesh, scale) = MeshFor(r, pixelsPerMetre);
             Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(r.WorldMatrix(scale)));
         }
 
@@ -426,25 +511,45 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         Rlgl.End();
     }
 
-    private (Mesh Mesh, Vector3 Scale) MeshFor(MeshRenderer r)
+    // Segments around a round shape by how large it appears: the software renderer pays for every
+    // vertex on the main thread, and a body part a few pixels across needs no smooth outline.
+    private static readonly int[] DetailLevels = { 8, 12, 18 };
+    private const float SmallPixels = 28f;
+    private const float MediumPixels = 90f;
+
+    private int DetailFor(MeshRenderer r, Vector3 size, float pixelsPerMetre)
+    {
+        if (pixelsPerMetre <= 0f || currentCamera is null)
+        {
+            return DetailLevels.Length - 1;
+        }
+
+        var s = size * r.Transform.LossyScale;
+        var extent = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        var distance = Vector3.Distance(currentCamera.Transform.Position, r.Transform.Position);
+        var pixels = currentCamera.Orthographic ? extent * pixelsPerMetre : extent * pixelsPerMetre / MathF.Max(distance, 0.05f);
+        return pixels < SmallPixels ? 0 : pixels < MediumPixels ? 1 : 2;
+    }
+
+    private (Mesh Mesh, Vector3 Scale) MeshFor(MeshRenderer r, float pixelsPerMetre)
     {
         var s = r.Size;
         switch (r.Shape)
         {
             case PrimitiveType.Sphere:
-                return (sphere, new Vector3(s.X));
+                return (spheres[DetailFor(r, s, pixelsPerMetre)], new Vector3(s.X));
             case PrimitiveType.Cylinder:
-                return (cylinder, new Vector3(s.X, s.Y, s.X));
+                return (cylinders[DetailFor(r, s, pixelsPerMetre)], new Vector3(s.X, s.Y, s.X));
             case PrimitiveType.Plane:
                 return (plane, new Vector3(s.X, 1, s.Z));
             case PrimitiveType.Capsule:
                 {
                     var radius = s.X * 0.5f;
                     var straight = MathF.Max(0f, s.Y - s.X);
-                    var key = ((int)MathF.Round(radius * 200), (int)MathF.Round(straight * 200));
+                    var key = ((int)MathF.Round(radius * 200), (int)MathF.Round(straight * 200), DetailFor(r, s, pixelsPerMetre));
                     if (!capsules.TryGetValue(key, out var m))
                     {
-                        m = MeshBuilder.Capsule(key.Item1 / 200f, key.Item2 / 200f, 1f, 16);
+                        m = MeshBuilder.Capsule(key.Item1 / 200f, key.Item2 / 200f, 1f, DetailLevels[key.Item3]);
                         capsules[key] = m;
                     }
 
@@ -492,6 +597,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         }
 
         closed = true;
+        litBatch.Dispose();
+        unlitBatch.Dispose();
+        Raylib.UnloadShader(batchShader);
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
     }
