@@ -37,7 +37,7 @@ public sealed partial class PlayerMgr
     }
 
     // The enemy views as the enemy manager lists them.
-    private static IEnumerable<PlayerItemView> FightingCandidates() => Array.Empty<PlayerItemView>();
+    private static IEnumerable<PlayerItemView> FightingCandidates() => EnemyMgr.Instance.EnemyItemViewList;
 
     /// <summary>Turns the enemy manager's positions into arrow angles for the ones off the screen.</summary>
     public void OnShowNearEnemy(object[] _objs)

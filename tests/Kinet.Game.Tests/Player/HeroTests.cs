@@ -222,4 +222,17 @@ public sealed class HeroTests
         game.Seconds(1.2f);
         Assert.Equal(before, punches);
     }
+    [Fact]
+    public void AfterBoot_TheRestartHandlersRunInManagerOrder()
+    {
+        using var game = new GameSession();
+        var owners = Send.Instance.broadcastTable[SendType.RestartGame].Select(h => h.Target?.GetType().Name).ToArray();
+        Assert.Equal(new[] { "LevelMgr", "BattleMgr", "CameraMgr", "EnemyMgr", "PlayerMgr", "BulletMgr" }, owners);
+
+        var mgr = PlayerMgr.Instance;
+        var handled = Send.Instance.broadcastTable.Where(kv => kv.Value.Any(h => ReferenceEquals(h.Target, mgr))).Select(kv => kv.Key);
+        Assert.Equal(
+            new[] { SendType.CtrlDown, SendType.CtrlUp, SendType.CtrlDrag, SendType.PlayerDeath, SendType.RestartGame, SendType.HideLine, SendType.LevelCreateComplete, SendType.TryShowNearEnemy, SendType.EnemyATK }.Order(),
+            handled.Order());
+    }
 }

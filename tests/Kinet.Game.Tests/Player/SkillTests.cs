@@ -1,4 +1,5 @@
 using Kinet.Game.Tests.Battle;
+using Kinet.Game.Tests.Enemy;
 
 namespace Kinet.Game.Tests.Player;
 
@@ -166,5 +167,23 @@ public sealed class SkillTests
         {
             Assert.True(handAhead > 0.5f, $"fist reached {handAhead} ahead");
         }
+    }
+
+    [Fact]
+    public void ASpin_ThrowsTheEnemiesStandingRoundTheHeroAway()
+    {
+        using var arena = new Arena((EnemyWeaponType.BaseBall, new Vector3(2.2f, 0f, 0.5f)), (EnemyWeaponType.Plunger, new Vector3(-1.8f, 0f, -1.2f)));
+        foreach (var e in arena.Enemies)
+        {
+            e.SetBlood(10_000);
+        }
+
+        arena.StartBattle();
+        arena.Run(1f);
+        Assert.All(arena.Enemies, e => Assert.InRange(arena.Distance(e), 0.5f, 1.6f));
+
+        arena.Hero.UseSkill(DrawType.Circle);
+        arena.Run(1f);
+        Assert.All(arena.Enemies, e => Assert.True(arena.Distance(e) > 3.5f, $"enemy {arena.Distance(e)} m away"));
     }
 }

@@ -1,4 +1,5 @@
 using Kinet.Game.Tests.Battle;
+using Kinet.Game.Tests.Enemy;
 
 namespace Kinet.Game.Tests.Player;
 
@@ -128,5 +129,16 @@ public sealed class TargetingTests
         Assert.Same(first.BodyTR, PlayerMgr.NearestFighting(from, new[] { idle, dead, first, same, farther }));
         Assert.Same(same.BodyTR, PlayerMgr.NearestFighting(from, new[] { farther, same, first }));
         Assert.Null(PlayerMgr.NearestFighting(from, new[] { idle, dead, At(9999f, RoleState.Move) }));
+    }
+
+    [Fact]
+    public void AtBattleStart_TheHeroTargetsTheNearestEnemy()
+    {
+        using var arena = new Arena((EnemyWeaponType.BaseBall, new Vector3(0f, 0f, 7f)), (EnemyWeaponType.Plunger, new Vector3(-4f, 0f, 3f)), (EnemyWeaponType.Shield, new Vector3(6f, 0f, 0f)));
+        arena.StartBattle();
+        var near = arena.Enemies.Single(e => e.weaponType == EnemyWeaponType.Plunger);
+        Assert.Same(near.BodyTR, arena.Hero.targetTR);
+        arena.Run(0.1f);
+        Assert.Equal(RoleState.Move, arena.Hero.State);
     }
 }
