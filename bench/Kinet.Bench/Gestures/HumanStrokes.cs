@@ -21,7 +21,7 @@ internal static class HumanStrokes
     [
         "Triangle", "Square", "Rectangle", "Pentagon", "Hexagon", "Spiral", "FigureEight", "DoubleLoop", "Scribble",
         "QuestionMark", "Line", "V", "Caret", "ZigZag", "Check", "Star", "Arc", "CShape", "SShape", "UShape",
-        "Heart", "Diamond",
+        "Heart", "Diamond", "Pigtail", "Arrow", "LeftBracket", "RightBrace", "Delete", "Alpha",
     ];
 
     /// <summary><paramref name="circles"/> circles (half of them each way) and <paramref name="perDistractor"/> of each other shape.</summary>
@@ -71,6 +71,12 @@ internal static class HumanStrokes
         "SShape" => SShape(random),
         "UShape" => UShape(random),
         "Heart" => Heart(random, clockwise),
+        "Pigtail" => Pigtail(random, clockwise),
+        "Alpha" => Alpha(random, clockwise),
+        "Arrow" => Open(random, [new(-1, 0), new(1, 0), new(0.6f, 0.35f), new(1, 0), new(0.6f, -0.35f)], 0.08),
+        "LeftBracket" => Open(random, [new(0.4f, 1), new(-0.4f, 1), new(-0.4f, -1), new(0.4f, -1)], 0.08),
+        "RightBrace" => RightBrace(random),
+        "Delete" => Open(random, [new(-0.8f, 0.8f), new(0.8f, -0.8f), new(0.8f, 0.8f), new(-0.8f, -0.8f)], 0.08),
         _ => throw new ArgumentException("unknown shape " + shape),
     };
 
@@ -161,12 +167,65 @@ internal static class HumanStrokes
         {
             var t = Math.PI * 2 * (start + dir * s);
             var x = 16 * Math.Pow(Math.Sin(t), 3) / 16;
-            var y = -(13 * Math.Cos(t) - 5 * Math.Cos(2 * t) - 2 * Math.Cos(3 * t) - Math.Cos(4 * t)) / 16;
+            var y = (13 * Math.Cos(t) - 5 * Math.Cos(2 * t) - 2 * Math.Cos(3 * t) - Math.Cos(4 * t)) / 16;
             return Turn(new Vector2((float)x, (float)y), tilt) * (float)size;
         }
 
         return Hand(random, At, size, corners: [0]);
     }
+
+    // A lead-in, one small loop, a lead-out: the loop is a third to a half of the stroke.
+    private static Vector2[] Pigtail(Random random, bool clockwise)
+    {
+        var size = Range(random, 50, 200);
+        var loop = Range(random, 0.35, 0.6);
+        var tilt = Range(random, 0, 2 * Math.PI);
+        var tail = Range(random, 0.8, 1.6);
+        var dir = clockwise ? -1 : 1;
+        Vector2 At(double s)
+        {
+            var total = 2 * tail + 2 * Math.PI * loop;
+            var d = s * total;
+            Vector2 p;
+            if (d < tail)
+            {
+                p = new Vector2((float)(d - tail), 0);
+            }
+            else if (d < tail + 2 * Math.PI * loop)
+            {
+                var a = (d - tail) / loop;
+                p = new Vector2((float)(Math.Sin(a) * loop), (float)(dir * (1 - Math.Cos(a)) * loop));
+            }
+            else
+            {
+                p = new Vector2((float)(d - tail - 2 * Math.PI * loop), 0);
+            }
+
+            return Turn(p, tilt) * (float)size;
+        }
+
+        return Hand(random, At, size, corners: null);
+    }
+
+    // The letter alpha: a loop whose ends cross and run on as two short tails (x = t² − 1, y = t (t² − 1)).
+    private static Vector2[] Alpha(Random random, bool clockwise)
+    {
+        var size = Range(random, 50, 200);
+        var tilt = Range(random, 0, 2 * Math.PI);
+        var reach = Range(random, 1.15, 1.45);
+        var fat = Range(random, 0.8, 1.4);
+        var dir = clockwise ? -1 : 1;
+        Vector2 At(double s)
+        {
+            var t = -reach + s * 2 * reach;
+            return Turn(new Vector2((float)(t * t - 1), (float)(dir * fat * t * (t * t - 1))), tilt) * (float)(size * 0.7);
+        }
+
+        return Hand(random, At, size, corners: null);
+    }
+
+    private static Vector2[] RightBrace(Random random) =>
+        Open(random, [new(-0.35f, 1), new(0, 0.85f), new(0, 0.15f), new(0.35f, 0), new(0, -0.15f), new(0, -0.85f), new(-0.35f, -1)], 0.05);
 
     private static Vector2[] QuestionMark(Random random)
     {
@@ -176,7 +235,7 @@ internal static class HumanStrokes
         var tilt = Deg(Range(random, -20, 20));
         var arcLength = hook;
         var total = arcLength + tail;
-        // Upper hook drawn from its left, clockwise on the screen, then down the stem.
+        // The hook drawn from its left over the top (clockwise as seen), then the stem straight down.
         Vector2 At(double s)
         {
             var d = s * total;
@@ -184,13 +243,13 @@ internal static class HumanStrokes
             if (d <= arcLength)
             {
                 var a = Math.PI - d;
-                p = new Vector2((float)Math.Cos(a), (float)(-Math.Sin(a)));
+                p = new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
             }
             else
             {
                 var a = Math.PI - arcLength;
-                var end = new Vector2((float)Math.Cos(a), (float)(-Math.Sin(a)));
-                p = end + new Vector2(0, (float)(d - arcLength));
+                var end = new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
+                p = end - new Vector2(0, (float)(d - arcLength));
             }
 
             return Turn(p, tilt) * (float)size;
