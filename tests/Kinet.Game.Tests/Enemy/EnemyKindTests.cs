@@ -242,4 +242,30 @@ public sealed class EnemyKindTests
         boss.OnPlayerEnter(heroPart);
         Assert.Equal(new[] { 10 }, arena.Attacks.Select(a => a.Damage));
     }
+
+    [Fact]
+    public void AnEnemyBlockedByAnotherOneMetreAhead_WaitsBehindIt_AndGoesOnOnceTheWayIsClear()
+    {
+        using var arena = new Arena((EnemyWeaponType.BaseBall, new Vector3(0f, 0f, 8f)));
+        var e = Assert.Single(arena.Enemies);
+        arena.PacifyHero();
+        arena.StartBattle();
+        arena.Run(1f);
+
+        // Another enemy's body, standing still a metre ahead at hip height.
+        var ahead = e.BodyTR!.Position + e.BodyTR.Forward * 1f;
+        var blocker = new GameObject("Blocker") { Layer = LayerMask.NameToLayer("Enemy") };
+        blocker.Transform.Position = new Vector3(ahead.X, 1f, ahead.Z);
+        blocker.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.4f, 0.3f);
+        arena.Run(0.5f);
+        var waited = arena.Distance(e);
+        arena.Run(2f);
+        Assert.True(waited - arena.Distance(e) < 0.3f, $"went on {waited - arena.Distance(e):F2} m behind the blocker");
+        Assert.False(e.controller!.isKeyDown);
+
+        Object.Destroy(blocker);
+        arena.Run(2f);
+        Assert.True(waited - arena.Distance(e) > 1f, "walked on once the way was clear");
+        Assert.Equal(RoleState.Move, e.State);
+    }
 }
