@@ -70,6 +70,16 @@ public static class Program
             return GameScreenShots.Run(shotsDir, level);
         }
 
+        if (args is ["enemy-lineup-shots", var lineupDir])
+        {
+            return EnemyShots.RunLineup(lineupDir);
+        }
+
+        if (args is ["enemy-shots", var enemyDir])
+        {
+            return EnemyShots.Run(enemyDir);
+        }
+
         if (args is ["hero-shots", var heroDir])
         {
             return HeroShots.Run(heroDir);
@@ -85,7 +95,7 @@ public static class Program
             return Fuzz.FuzzBench.Run(inputs);
         }
 
-        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | fuzz [N]");
+        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | enemy-shots DIR | enemy-lineup-shots DIR | fuzz [N]");
         return 2;
     }
 }

@@ -3,7 +3,9 @@ namespace Kinet.Game;
 /// <summary>The projectile templates "Prefab/Bullet/bullet_Gun", "bullet_Arrow" and "bullet_Cannon": a rigid
 /// body on the root on layer "Bullet" (which passes through enemies), a collider, the look, and a child
 /// "Trail" with a trail that clears itself when the projectile is shown again. The masses set how fast
-/// the launch push carries them: about 20 m/s for shots and bolts, 16 m/s for shells.</summary>
+/// the launch push carries them. A gunner's shot leaves along the line from its hips through the muzzle,
+/// which climbs; at 11 m/s it arcs back down onto the hero across the gunner's 5 to 8.5 m of range. Bolts
+/// fly level at 20 m/s; shells leave at 20 m/s, climbing a little, and stay at body height out to 15 m.</summary>
 public static class BulletTemplates
 {
     public const string Folder = "Prefab/Bullet/";
@@ -15,15 +17,16 @@ public static class BulletTemplates
         Resources.Register(Folder + "bullet_" + nameof(BulletType.Cannon), Cannon);
     }
 
-    /// <summary>A glowing slug that drops a little over its range, with a hot yellow streak.</summary>
+    /// <summary>A glowing slug that drops a little over its range, with a hot yellow streak that reads from
+    /// the battle camera.</summary>
     private static GameObject Gun()
     {
-        var root = Body("bullet_" + nameof(BulletType.Gun), mass: 2f, gravity: true);
+        var root = Body("bullet_" + nameof(BulletType.Gun), mass: 3.6f, gravity: true);
         root.AddComponent<SphereCollider>().Radius = 0.08f;
-        var glow = MeshRenderer.Add(root, PrimitiveType.Sphere, new Vector3(0.16f), new Color(1f, 0.9f, 0.45f));
-        glow.Unlit = true;
-        CharacterModel.Shape(root, "Core", PrimitiveType.Sphere, new Vector3(0.1f, 0.1f, 0.2f), Color.White).Unlit = true;
-        Trail(root, 0.16f, 0.18f, new Color(1f, 0.85f, 0.3f, 0.95f), new Color(1f, 0.25f, 0.05f, 0f));
+        var halo = MeshRenderer.Add(root, PrimitiveType.Sphere, new Vector3(0.26f), new Color(1f, 0.62f, 0.15f));
+        halo.Unlit = true;
+        CharacterModel.Shape(root, "Core", PrimitiveType.Sphere, new Vector3(0.15f, 0.15f, 0.28f), new Color(1f, 0.97f, 0.8f)).Unlit = true;
+        Trail(root, 0.22f, 0.24f, new Color(1f, 0.9f, 0.35f, 1f), new Color(1f, 0.3f, 0.05f, 0f));
         return root;
     }
 
@@ -40,14 +43,14 @@ public static class BulletTemplates
         CharacterModel.Shape(root, "Head", PrimitiveType.Sphere, new Vector3(0.07f, 0.07f, 0.14f), WeaponModels.Steel, new Vector3(0f, 0f, 0.38f));
         CharacterModel.Shape(root, "FletchV", PrimitiveType.Cube, new Vector3(0.01f, 0.1f, 0.14f), WeaponModels.Rubber, new Vector3(0f, 0f, -0.2f));
         CharacterModel.Shape(root, "FletchH", PrimitiveType.Cube, new Vector3(0.1f, 0.01f, 0.14f), WeaponModels.Rubber, new Vector3(0f, 0f, -0.2f));
-        Trail(root, 0.2f, 0.07f, new Color(1f, 0.95f, 0.85f, 0.8f), new Color(1f, 0.6f, 0.4f, 0f));
+        Trail(root, 0.22f, 0.12f, new Color(1f, 0.97f, 0.9f, 0.9f), new Color(1f, 0.6f, 0.4f, 0f));
         return root;
     }
 
     /// <summary>A black iron shell with a burning fuse, trailing dark smoke.</summary>
     private static GameObject Cannon()
     {
-        var root = Body("bullet_" + nameof(BulletType.Cannon), mass: 1f, gravity: true);
+        var root = Body("bullet_" + nameof(BulletType.Cannon), mass: 0.8f, gravity: true);
         root.AddComponent<SphereCollider>().Radius = 0.2f;
         MeshRenderer.Add(root, PrimitiveType.Sphere, new Vector3(0.4f), new Color(0.1f, 0.1f, 0.12f), shadow: true);
         CharacterModel.Shape(root, "Band", PrimitiveType.Cylinder, new Vector3(0.41f, 0.06f, 0.41f), WeaponModels.Blood, Vector3.Zero, new Vector3(90f, 0f, 0f));

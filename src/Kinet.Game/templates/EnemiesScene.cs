@@ -2,8 +2,9 @@ namespace Kinet.Game;
 
 /// <summary>A line-up of every enemy kind on an arena floor, seen through the battle camera: the five
 /// armed brawlers in front, the cannon and the boss behind, the hero beside them for comparison. The
-/// brawlers hold their weapons as they do in a fight, the bat brawler and the boss keep swinging, and a
-/// heavy ball knocks the bat out of its holder's grip after a moment.</summary>
+/// brawlers hold their weapons as they do in a fight, the bat brawler and the boss keep swinging, the gunner
+/// and the crossbowman (real enemy views, aimed at the hero) shoot real bullets, and a heavy ball knocks
+/// the bat out of its holder's grip after a moment.</summary>
 public static class EnemiesScene
 {
     public sealed record Lineup(IReadOnlyList<(EnemyWeaponType Type, GameObject Enemy)> Enemies, GameObject Hero, Camera Camera);
@@ -36,21 +37,49 @@ public static class EnemiesScene
 
         var enemies = new List<(EnemyWeaponType, GameObject)>();
         var toCamera = -Vector3.UnitZ;
+        var hero = Object.Instantiate(Resources.Load<GameObject>(HeroTemplate.Path)!, new Vector3(2.6f, 0f, 6.6f), Quaternion.Identity);
+        var heroCtl = hero.GetComponent<KinetController>()!;
+        heroCtl.Rotate(new Vector3(-1f, 0f, -1f));
+        var show = new GameObject("Showcase").AddComponent<EnemyShowcase>();
         for (var i = 0; i < Brawlers.Length; i++)
         {
             var x = (i - (Brawlers.Length - 1) * 0.5f) * 1.3f;
-            enemies.Add((Brawlers[i], Spawn("Enemy", new Vector3(x, 0f, 1.2f), toCamera)));
+            var at = new Vector3(x, 0f, 1.2f);
+            if (Brawlers[i] is EnemyWeaponType.Gun or EnemyWeaponType.CrossBow)
+            {
+                var view = Shooter(Brawlers[i], at, heroCtl.Root!.Transform);
+                show.shooters.Add(view);
+                enemies.Add((Brawlers[i], view.ItemGO!));
+            }
+            else
+            {
+                enemies.Add((Brawlers[i], Spawn("Enemy", at, toCamera)));
+            }
         }
 
         enemies.Add((EnemyWeaponType.Cannon, Spawn("EnemyCannon", new Vector3(-2f, 0f, 4.6f), toCamera)));
         enemies.Add((EnemyWeaponType.DoubleAxe, Spawn("EnemyBoss", new Vector3(0.6f, 0f, 4.6f), toCamera)));
-        var hero = Object.Instantiate(Resources.Load<GameObject>(HeroTemplate.Path)!, new Vector3(2.7f, 0f, 4f), Quaternion.Identity);
-        hero.GetComponent<KinetController>()!.Rotate(new Vector3(-1f, 0f, -1f));
+        BulletMgr.Instance.Init();
 
-        var show = new GameObject("Showcase").AddComponent<EnemyShowcase>();
         show.enemies.AddRange(enemies.Select(e => e.Item2));
         show.kinds.AddRange(enemies.Select(e => e.Item1));
         return new Lineup(enemies, hero, cam);
+    }
+
+    // A shooter as the enemy manager makes one, given the hero as its target from the start.
+    private static EnemyItemView Shooter(EnemyWeaponType type, Vector3 position, Transform target)
+    {
+        var copy = Object.Instantiate(Resources.Load<GameObject>(EnemyTemplates.RoleFolder + "Enemy")!, position, Quaternion.Identity);
+        var spawn = new GameObject("Spawn_" + type).Transform;
+        spawn.Position = position;
+        spawn.Rotation = Quat.LookRotation(-Vector3.UnitZ);
+        var view = new EnemyItemView();
+        view.Init(copy);
+        view.SetData(spawn);
+        view.SetBlood(EnemyMgr.DEFAULT_ENEMY_BLOOD);
+        view.SetWeapon(type);
+        view.SetTarget(target);
+        return view;
     }
 
     private static GameObject Spawn(string template, Vector3 position, Vector3 facing)
@@ -73,18 +102,35 @@ public sealed class EnemyShowcase : Behaviour
     public List<GameObject> enemies = new();
     public List<EnemyWeaponType> kinds = new();
 
+    /// <summary>Enemy views stepped here as the enemy manager steps them in a battle.</summary>
+    [NonSerialized]
+    public List<EnemyItemView> shooters = new();
+
     /// <summary>Seconds after the start at which the ball flies at the bat.</summary>
-    public float blowAt = 2.2f;
+    public float blowAt = 2.9f;
 
     public float swingPeriod = 1.4f;
 
     private float nextSwing = 0.8f;
     private bool blown;
 
+    protected internal override void FixedUpdate()
+    {
+        foreach (var view in shooters)
+        {
+            view.PhysicsTick();
+        }
+    }
+
     protected internal override void Start()
     {
         for (var i = 0; i < enemies.Count; i++)
         {
+            if (shooters.Any(v => v.ItemGO == enemies[i]))
+            {
+                continue;
+            }
+
             var ctl = enemies[i].GetComponent<KinetController>();
             enemies[i].GetComponent<WeaponProxy>()?.colliderProxy?.SetWeapon(kinds[i]);
             switch (kinds[i])
@@ -102,6 +148,12 @@ public sealed class EnemyShowcase : Behaviour
 
     protected internal override void Update()
     {
+        foreach (var view in shooters)
+        {
+            view.Tick();
+        }
+
+        BulletMgr.Instance.Tick();
         if (Time.Now >= nextSwing)
         {
             nextSwing += swingPeriod;
@@ -127,23 +179,26 @@ public sealed class EnemyShowcase : Behaviour
         }
     }
 
+    // A 3 kg ball at 9 m/s from the bearer's right, square on the weapon: harder than any swing loads the
+    // holder's joint, about what a full punch with the arm behind it delivers.
     private void ThrowBall(int index)
     {
         var holder = index >= 0 ? enemies[index].GetComponent<WeaponProxy>()?.colliderProxy : null;
-        if (holder is null)
+        var root = index >= 0 ? enemies[index].GetComponent<KinetController>()?.Root : null;
+        if (holder is null || root is null)
         {
             return;
         }
 
         var target = holder.Transform.TransformPoint(holder.curColliderSize?.centerPos ?? Vector3.Zero);
-        var ball = new GameObject("WreckingBall");
-        var from = target + new Vector3(-1.6f, 0.5f, -0.6f);
-        ball.Transform.Position = from;
+        var right = root.Transform.Right;
+        var ball = new GameObject("WreckingBall") { Layer = LayerMask.NameToLayer("Player_1") };
+        ball.Transform.Position = target + right * 1.2f;
         MeshRenderer.Add(ball, PrimitiveType.Sphere, new Vector3(0.3f), new Color(0.15f, 0.15f, 0.18f), shadow: true);
         ball.AddComponent<SphereCollider>().Radius = 0.15f;
         var rb = ball.AddComponent<Rigidbody>();
-        rb.Mass = 6f;
+        rb.Mass = 3f;
         rb.UseGravity = false;
-        rb.Velocity = Vector3.Normalize(target - from) * 14f;
+        rb.Velocity = -right * 9f;
     }
 }

@@ -129,7 +129,7 @@ public static class EnemyTemplates
         body.Center = new Vector3(0f, 0f, 0.05f);
 
         // The shot climbs a little so a shell carries across the cannon's whole range at chest height.
-        Template.Child(weapon, "BulletPos", new Vector3(0f, 0.05f, 0.95f), new Vector3(-10f, 0f, 0f));
+        Template.Child(weapon, "BulletPos", new Vector3(0f, 0.05f, 0.95f), new Vector3(-8f, 0f, 0f));
 
         var root = Template.Child(weapon, "Root");
         root.Layer = enemy;

@@ -1,0 +1,37 @@
+namespace Kinet.Game.Tests.Enemy;
+
+/// <summary>The line-up scene does what its pictures show: every kind stands, the shooters hit the hero
+/// with real bullets, and only the bat is knocked out of its holder.</summary>
+[Collection("Engine")]
+public sealed class EnemiesSceneTests
+{
+    [Fact]
+    public void LineUp_ShootersHitTheHero_AndTheBallTearsOffOnlyTheBat()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var hurt = new List<int>();
+        GameBoot.Boot(GameOptions.Parse(new[] { "--headless", "--scene", "enemies" }, out _)!);
+        Send.RegisterMsg(SendType.EnemyATK, p => hurt.Add((int)p[0]));
+        var show = Object.FindObjectOfType<EnemyShowcase>()!;
+        host.RunSeconds(show.blowAt + 1f);
+
+        for (var i = 0; i < show.enemies.Count; i++)
+        {
+            var holder = show.enemies[i].GetComponent<WeaponProxy>()?.colliderProxy;
+            if (holder is not null)
+            {
+                Assert.Equal(show.kinds[i] == EnemyWeaponType.BaseBall, holder.isBreak);
+            }
+
+            if (show.enemies[i].GetComponent<KinetController>() is { } ctl)
+            {
+                Assert.True(ctl.balanced, $"{show.kinds[i]} fell over");
+            }
+        }
+
+        Assert.Contains(BulletMgr.Instance.bulletList, b => b.Type == BulletType.Gun);
+        Assert.Contains(BulletMgr.Instance.bulletList, b => b.Type == BulletType.Arrow);
+        Assert.NotEmpty(hurt);
+        Assert.All(hurt, d => Assert.Equal(10, d));
+    }
+}
