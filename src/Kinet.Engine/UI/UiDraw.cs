@@ -19,6 +19,7 @@ internal static class UiDraw
     {
         fonts.Clear();
         textures.Clear();
+        labels.Clear();
     });
 
     /// <summary>Regular and bold TTF files, looked up first beside the application under Resources/Fonts.</summary>
@@ -244,17 +245,21 @@ internal static class UiDraw
     {
         var font = FontFor(bold, px);
         var spacing = px * 0.02f;
+        var outlined = outline.A > 0 && outlinePx > 0.3f;
+        if (outlined || shadow.A > 0)
+        {
+            // An outline is a dozen copies of every glyph, a shadow one more: on the software renderer a
+            // large title costs milliseconds a frame that way. Such a label is drawn once into a texture
+            // and the texture is drawn each frame until the label changes.
+            DrawCachedLabel(new LabelKey(text, px, bold, align, wrap ? r.Width : float.MaxValue, lineSpacing, color, outlined ? outline : Color.Clear, outlined ? outlinePx : 0f, shadow), font, spacing, r);
+            return;
+        }
+
         SplitLines(text, wrap ? r.Width : float.MaxValue, s => Raylib.MeasureTextEx(font, s, px, spacing).X, lineBuffer);
         var lineH = px * lineSpacing;
         var blockH = px + lineH * (lineBuffer.Count - 1);
         var col = (int)align % 3;
-        var row = (int)align / 3;
-        var top = row switch
-        {
-            0 => r.YMax,
-            1 => r.Center.Y + blockH * 0.5f,
-            _ => r.Y + blockH,
-        };
+        var top = BlockTop(r, align, blockH);
         for (var i = 0; i < lineBuffer.Count; i++)
         {
             var line = lineBuffer[i];
@@ -266,24 +271,145 @@ internal static class UiDraw
                 _ => r.XMax - w,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(ScreenH - top + i * lineH));
-            if (shadow.A > 0)
+            Raylib.DrawTextEx(font, line, pos, px, spacing, C(color));
+        }
+    }
+
+    private static float BlockTop(Rect r, TextAnchor align, float blockH) => ((int)align / 3) switch
+    {
+        0 => r.YMax,
+        1 => r.Center.Y + blockH * 0.5f,
+        _ => r.Y + blockH,
+    };
+
+    private readonly record struct LabelKey(string Text, float Px, bool Bold, TextAnchor Align, float WrapWidth, float LineSpacing,
+        Color Color, Color Outline, float OutlinePx, Color Shadow);
+
+    private sealed class CachedLabel
+    {
+        public RenderTexture2D Target;
+        public float BlockWidth;
+        public float BlockHeight;
+        public float Margin;
+        public int LastFrame;
+    }
+
+    private static readonly Dictionary<LabelKey, CachedLabel> labels = new();
+    private static readonly List<LabelKey> staleLabels = new();
+    private static int labelSweepFrame;
+
+    // Labels not drawn for this many frames give their textures back.
+    private const int LabelKeepFrames = 30;
+
+    private static void DrawCachedLabel(in LabelKey key, Font font, float spacing, Rect r)
+    {
+        if (!labels.TryGetValue(key, out var cached))
+        {
+            cached = RenderLabel(key, font, spacing);
+            labels[key] = cached;
+        }
+
+        cached.LastFrame = Time.FrameCount;
+        var col = (int)key.Align % 3;
+        var x = col switch
+        {
+            0 => r.X,
+            1 => r.Center.X - cached.BlockWidth * 0.5f,
+            _ => r.XMax - cached.BlockWidth,
+        };
+        var top = BlockTop(r, key.Align, cached.BlockHeight);
+        var tex = cached.Target.Texture;
+        var dest = new Rectangle(MathF.Round(x - cached.Margin), MathF.Round(ScreenH - top - cached.Margin), tex.Width, tex.Height);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0f, RColor.White);
+        Raylib.EndBlendMode();
+        SweepLabels();
+    }
+
+    private static CachedLabel RenderLabel(in LabelKey key, Font font, float spacing)
+    {
+        var px = key.Px;
+        SplitLines(key.Text, key.WrapWidth, s => Raylib.MeasureTextEx(font, s, px, spacing).X, lineBuffer);
+        var lineH = key.Px * key.LineSpacing;
+        var blockH = key.Px + lineH * (lineBuffer.Count - 1);
+        var widths = new float[lineBuffer.Count];
+        var blockW = 0f;
+        for (var i = 0; i < lineBuffer.Count; i++)
+        {
+            widths[i] = Raylib.MeasureTextEx(font, lineBuffer[i], key.Px, spacing).X;
+            blockW = MathF.Max(blockW, widths[i]);
+        }
+
+        var o = key.OutlinePx > 0f ? MathF.Max(1f, key.OutlinePx) : 0f;
+        var shadowOff = key.Shadow.A > 0 ? MathF.Max(1f, key.Px * 0.06f) : 0f;
+        var margin = MathF.Ceiling(o + shadowOff + 2f);
+        var target = Raylib.LoadRenderTexture(Math.Max(1, (int)MathF.Ceiling(blockW + margin * 2f)), Math.Max(1, (int)MathF.Ceiling(blockH + margin * 2f)));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+
+        // Colour blended as usual, coverage added up: the texture holds premultiplied colour and is drawn so.
+        const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, Add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, Add, Add);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var col = (int)key.Align % 3;
+        for (var i = 0; i < lineBuffer.Count; i++)
+        {
+            var line = lineBuffer[i];
+            var x = col switch
             {
-                var off = MathF.Max(1f, px * 0.06f);
-                Raylib.DrawTextEx(font, line, pos + new Vector2(off, off), px, spacing, C(shadow));
+                0 => 0f,
+                1 => (blockW - widths[i]) * 0.5f,
+                _ => blockW - widths[i],
+            };
+            var pos = new Vector2(MathF.Round(margin + x), MathF.Round(margin + i * lineH));
+            if (key.Shadow.A > 0)
+            {
+                Raylib.DrawTextEx(font, line, pos + new Vector2(shadowOff, shadowOff), key.Px, spacing, C(key.Shadow));
             }
 
-            if (outline.A > 0 && outlinePx > 0.3f)
+            if (o > 0f)
             {
-                var o = MathF.Max(1f, outlinePx);
                 for (var k = 0; k < 12; k++)
                 {
-                    var (s, c) = MathF.SinCos(k * MathF.Tau / 12f);
-                    Raylib.DrawTextEx(font, line, pos + new Vector2(c * o, s * o), px, spacing, C(outline));
+                    var (sn, cs) = MathF.SinCos(k * MathF.Tau / 12f);
+                    Raylib.DrawTextEx(font, line, pos + new Vector2(cs * o, sn * o), key.Px, spacing, C(key.Outline));
                 }
             }
 
-            Raylib.DrawTextEx(font, line, pos, px, spacing, C(color));
+            Raylib.DrawTextEx(font, line, pos, key.Px, spacing, C(key.Color));
         }
+
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return new CachedLabel { Target = target, BlockWidth = blockW, BlockHeight = blockH, Margin = margin };
+    }
+
+    private static void SweepLabels()
+    {
+        var frame = Time.FrameCount;
+        if (frame == labelSweepFrame)
+        {
+            return;
+        }
+
+        labelSweepFrame = frame;
+        foreach (var (k, v) in labels)
+        {
+            if (frame - v.LastFrame > LabelKeepFrames)
+            {
+                staleLabels.Add(k);
+            }
+        }
+
+        foreach (var k in staleLabels)
+        {
+            Raylib.UnloadRenderTexture(labels[k].Target);
+            labels.Remove(k);
+        }
+
+        staleLabels.Clear();
     }
 
     /// <summary>Breaks text at newlines and, when a line is wider than <paramref name="maxWidth"/>, between words.</summary>
