@@ -21,6 +21,21 @@ public sealed class BlobShadow : Behaviour
 
     internal static List<BlobShadow> AllEnabled => enabled;
 
+    /// <summary>Whether a body's shadow on this object or above it stands for <paramref name="t"/>'s own:
+    /// a shape riding on a body (a helmet, a held weapon) then casts none of its own.</summary>
+    public static bool Covers(Transform t)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+        {
+            if (at.GameObject.GetComponent<BlobShadow>() is { IsActiveAndEnabled: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     protected internal override void OnEnable() => enabled.Add(this);
 
     protected internal override void OnDisable() => enabled.Remove(this);

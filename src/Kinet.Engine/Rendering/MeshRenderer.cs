@@ -20,7 +20,8 @@ public sealed class MeshRenderer : Behaviour
 
     public Quaternion LocalRotation = Quaternion.Identity;
 
-    /// <summary>Whether a soft blob shadow is drawn on the ground below the shape.</summary>
+    /// <summary>Whether a soft blob shadow is drawn on the ground below the shape (none while the shape
+    /// rides on a body that casts one shadow for all its parts, see <see cref="BlobShadow"/>).</summary>
     public bool CastShadow;
 
     /// <summary>Lighting off: the colour as it is (for markers and effects).</summary>

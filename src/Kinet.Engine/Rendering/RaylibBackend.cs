@@ -437,7 +437,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         Rlgl.DisableBackfaceCulling();
         foreach (var r in drawList)
         {
-            if (!r.CastShadow)
+            if (!r.CastShadow || BlobShadow.Covers(r.Transform))
             {
                 continue;
             }

@@ -24,4 +24,30 @@ public sealed class BlobShadowTests
         Assert.Equal(new Vector3(2f, 0.02f, -3f), centre);
         Assert.Equal(shadow.Radius * widthShare, radius, 3);
     }
+
+    [Fact]
+    public void BodyShadow_StandsForTheShapesRidingOnTheBody_UntilOneIsTakenOff()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var rig = new GameObject("rig");
+        var pelvis = new GameObject("pelvis");
+        pelvis.Transform.SetParent(rig.Transform, false);
+        var hand = new GameObject("hand");
+        hand.Transform.SetParent(pelvis.Transform, false);
+        var weapon = new GameObject("weapon");
+        weapon.Transform.SetParent(hand.Transform, false);
+        var crate = new GameObject("crate");
+        var shadow = pelvis.AddComponent<BlobShadow>();
+
+        Assert.True(BlobShadow.Covers(pelvis.Transform));
+        Assert.True(BlobShadow.Covers(weapon.Transform));
+        Assert.False(BlobShadow.Covers(rig.Transform));
+        Assert.False(BlobShadow.Covers(crate.Transform));
+
+        weapon.Transform.SetParent(null, true);
+        Assert.False(BlobShadow.Covers(weapon.Transform));
+
+        shadow.Enabled = false;
+        Assert.False(BlobShadow.Covers(hand.Transform));
+    }
 }
