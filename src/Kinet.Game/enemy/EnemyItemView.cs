@@ -182,7 +182,14 @@ public class EnemyItemView : PlayerItemView
 
         foreach (var muzzle in colliderProxy.GetCurWeaponTR())
         {
-            Send.SendMsg(SendType.TryCreateBullet, type, DirectionTo(muzzle.Position), muzzle, this);
+            // Arrows leave along the muzzle's own axis: it is turned the same way, so both kinds fly true.
+            var dir = ShotDirection(muzzle);
+            if (dir != Vector3.Zero)
+            {
+                muzzle.Rotation = Quat.LookRotation(dir);
+            }
+
+            Send.SendMsg(SendType.TryCreateBullet, type, dir, muzzle, this);
         }
     }
 
@@ -346,6 +353,15 @@ public class EnemyItemView : PlayerItemView
         // Cleared from inside the routine: forget the handle first so clearing does not stop it mid-step.
         CoDelayRecycle = null;
         ClearData();
+    }
+
+    // Level, from the muzzle at the target's body. The line from the body root through the muzzle misses:
+    // the gun is held high and to the right of it, so that line climbs over the hero's head and wide of it.
+    private Vector3 ShotDirection(Transform muzzle)
+    {
+        var d = (targetTR?.Position ?? muzzle.Position + muzzle.Forward) - muzzle.Position;
+        d.Y = 0f;
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : DirectionTo(muzzle.Position);
     }
 
     protected Vector3 DirectionTo(Vector3 worldPos)

@@ -57,7 +57,9 @@ public sealed class EnemyKindTests
         {
             var shooter = (EnemyItemView)p[3];
             var muzzle = (Transform)p[2];
-            aimErrors.Add(Vector3.Distance((Vector3)p[1], Vector3.Normalize(muzzle.Position - shooter.BodyTR!.Position)));
+            var atHero = arena.Hero.BodyTR!.Position - muzzle.Position;
+            atHero.Y = 0f;
+            aimErrors.Add(Vector3.Distance((Vector3)p[1], Vector3.Normalize(atHero)));
             if (shooter == far)
             {
                 shotFrom.Add(arena.Distance(far));
@@ -85,6 +87,25 @@ public sealed class EnemyKindTests
         Assert.Contains(arena.Shots, s => s.Shooter == near);
         Assert.Empty(arena.Attacks);
         Assert.Equal(200, arena.Hero.Blood);
+    }
+
+    [Theory]
+    [InlineData(EnemyWeaponType.Gun)]
+    [InlineData(EnemyWeaponType.CrossBow)]
+    public void ShotsFromEightMetres_FlyAtTheHero_AndEachHurtsAtMostOnce(EnemyWeaponType weapon)
+    {
+        using var arena = new Arena(new[] { new[] { (weapon, new Vector3(0f, 0f, 12f)) } }, keepBullets: true);
+        var shooter = Assert.Single(arena.Enemies);
+        arena.PacifyHero();
+        arena.StartBattle();
+
+        arena.Run(12f);
+
+        Assert.True(arena.Shots.Count >= 6, $"{arena.Shots.Count} shots");
+        Assert.True(arena.Attacks.Count >= arena.Shots.Count - 1, $"{arena.Attacks.Count} of {arena.Shots.Count} shots hit");
+        Assert.True(arena.Attacks.Count <= arena.Shots.Count);
+        Assert.All(arena.Attacks, a => Assert.Equal(shooter.Damage, a.Damage));
+        Assert.Equal(200 - 10 * arena.Attacks.Count, arena.Hero.Blood);
     }
 
     [Fact]
