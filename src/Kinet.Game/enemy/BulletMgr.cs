@@ -49,7 +49,14 @@ public sealed class BulletMgr : Singleton<BulletMgr>
 
     public void OnTryCreateBullet(object[] _objs)
     {
-        if (_objs is not [BulletType type, Vector3 dir, Transform spawnTR, EnemyItemView shooter] || !Object.IsAlive(spawnTR))
+        if (_objs is not [BulletType type, Vector3 dir, Transform spawnTR, EnemyItemView shooter])
+        {
+            Log.Error("TryCreateBullet: the payload is not [bullet type, direction, muzzle, shooter]");
+            return;
+        }
+
+        // The shooter was cleared (and its muzzle destroyed) between the request and now.
+        if (!Object.IsAlive(spawnTR))
         {
             return;
         }

@@ -146,6 +146,16 @@ public sealed class BulletTests : IDisposable
     }
 
     [Fact]
+    public void AMalformedRequest_IsLoggedAndLaunchesNothing()
+    {
+        using var log = Log.Capture();
+        BulletMgr.Instance.OnTryCreateBullet(new object[] { BulletType.Gun, MuzzleAtHero(4f) });
+
+        Assert.Empty(Bullets);
+        Assert.True(log.Contains(LogLevel.Error, "TryCreateBullet"));
+    }
+
+    [Fact]
     public void ARequestWhoseMuzzleWasDestroyed_IsDropped()
     {
         var muzzle = MuzzleAtHero(4f);
