@@ -3,9 +3,8 @@ namespace Kinet.Game;
 /// <summary>The projectile templates "Prefab/Bullet/bullet_Gun", "bullet_Arrow" and "bullet_Cannon": a rigid
 /// body on the root on layer "Bullet" (which passes through enemies), a collider, the look, and a child
 /// "Trail" with a trail that clears itself when the projectile is shown again. The masses set how fast
-/// the launch push carries them. A gunner's shot leaves along the line from its hips through the muzzle,
-/// which climbs; at 11 m/s it arcs back down onto the hero across the gunner's 5 to 8.5 m of range. Bolts
-/// fly level at 20 m/s; shells leave at 20 m/s, climbing a little, and stay at body height out to 15 m.</summary>
+/// the launch push carries them: shots and bolts fly level at 20 m/s and reach a hero 8 m off at chest
+/// height; shells leave at 20 m/s, climbing a little, and stay at body height out to 15 m.</summary>
 public static class BulletTemplates
 {
     public const string Folder = "Prefab/Bullet/";
@@ -17,11 +16,10 @@ public static class BulletTemplates
         Resources.Register(Folder + "bullet_" + nameof(BulletType.Cannon), Cannon);
     }
 
-    /// <summary>A glowing slug that drops a little over its range, with a hot yellow streak that reads from
-    /// the battle camera.</summary>
+    /// <summary>A glowing slug with a hot yellow streak that reads from the battle camera.</summary>
     private static GameObject Gun()
     {
-        var root = Body("bullet_" + nameof(BulletType.Gun), mass: 3.6f, gravity: true);
+        var root = Body("bullet_" + nameof(BulletType.Gun), mass: 2f, gravity: false);
         root.AddComponent<SphereCollider>().Radius = 0.08f;
         var halo = MeshRenderer.Add(root, PrimitiveType.Sphere, new Vector3(0.26f), new Color(1f, 0.62f, 0.15f));
         halo.Unlit = true;

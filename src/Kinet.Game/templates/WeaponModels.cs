@@ -86,8 +86,7 @@ public static class WeaponModels
         CharacterModel.Shape(go, "String", PrimitiveType.Cube, new Vector3(0.74f, 0.015f, 0.015f), new Color(0.9f, 0.86f, 0.74f), new Vector3(0f, 0.09f, 0.33f));
         CharacterModel.Shape(go, "Bolt", PrimitiveType.Cylinder, new Vector3(0.025f, 0.42f, 0.025f), DarkWood, new Vector3(0f, 0.12f, 0.35f), new Vector3(90f, 0f, 0f));
         CharacterModel.Shape(go, "BoltHead", PrimitiveType.Sphere, new Vector3(0.05f, 0.05f, 0.09f), Steel, new Vector3(0f, 0.12f, 0.57f));
-        // The held arm points about level at shoulder height; the bolt dips a little toward the chest.
-        Template.Child(go, "BulletPos", new Vector3(0f, 0.12f, 0.5f), new Vector3(2f, 0f, 0f));
+        Template.Child(go, "BulletPos", new Vector3(0f, 0.12f, 0.5f));
         return go;
     }
 

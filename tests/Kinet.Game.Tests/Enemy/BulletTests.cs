@@ -102,7 +102,7 @@ public sealed class BulletTests : IDisposable
         var bolt = Bullets.Single(b => b.Type == BulletType.Arrow).ItemGO.GetComponent<Rigidbody>()!.Velocity;
         Assert.True(Vector3.Dot(Vector3.Normalize(shot with { Y = 0f }), sideways) > 0.99f, $"shot {shot}");
         Assert.True(Vector3.Dot(Vector3.Normalize(bolt), -Vector3.UnitZ) > 0.99f, $"bolt {bolt}");
-        Assert.InRange(shot.Length(), 9f, 13f);
+        Assert.InRange(shot.Length(), 15f, 25f);
     }
 
     [Fact]

@@ -11,7 +11,9 @@ public sealed class EnemiesSceneTests
         using var host = EngineHost.CreateHeadless();
         var hurt = new List<int>();
         GameBoot.Boot(GameOptions.Parse(new[] { "--headless", "--scene", "enemies" }, out _)!);
+        var fired = 0;
         Send.RegisterMsg(SendType.EnemyATK, p => hurt.Add((int)p[0]));
+        Send.RegisterMsg(SendType.TryCreateBullet, _ => fired++);
         var show = Object.FindObjectOfType<EnemyShowcase>()!;
         host.RunSeconds(show.blowAt + 1f);
 
@@ -31,7 +33,9 @@ public sealed class EnemiesSceneTests
 
         Assert.Contains(BulletMgr.Instance.bulletList, b => b.Type == BulletType.Gun);
         Assert.Contains(BulletMgr.Instance.bulletList, b => b.Type == BulletType.Arrow);
+        // Every shot that has had time to arrive has landed on the hero, once.
         Assert.NotEmpty(hurt);
+        Assert.InRange(hurt.Count, fired - 2, fired);
         Assert.All(hurt, d => Assert.Equal(10, d));
     }
 }
