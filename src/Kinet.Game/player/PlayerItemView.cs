@@ -19,6 +19,9 @@ public partial class PlayerItemView
     private const float DashTime = 0.25f;
     private const float DashHandSpeed = 100f;
 
+    // Body speed (m/s) along a dash step above which a further step does not fling the hand again.
+    private const float MaxDashSpeed = 5f;
+
     // Knock-back grows with the puncher's own speed, reaching the base impulse at this speed.
     private const float KnockBackSpeed = 0.7f;
 
@@ -453,9 +456,11 @@ public partial class PlayerItemView
         State = RoleState.DrawMove;
         controller?.PunchNotDown(PunchType.Right, true);
 
-        // The flung right hand pulls the body along while it turns toward the step.
+        // The flung right hand pulls the body along while it turns toward the step. A fast drag calls for
+        // a step nearly every frame, and every fling adds the hand's momentum to the body: past dash speed
+        // the hand is not flung again, or a quick swipe would throw the hero across the arena.
         var d = new Vector3(pos.X, 0f, pos.Y);
-        if (controller?.RightHand is { } hand)
+        if (controller?.RightHand is { } hand && (bodyRB is null || Vector3.Dot(bodyRB.Velocity, d) < MaxDashSpeed))
         {
             hand.Velocity = d * DashHandSpeed;
         }

@@ -222,6 +222,38 @@ public sealed class HeroTests
         game.Seconds(1.2f);
         Assert.Equal(before, punches);
     }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void DashStepsInQuickSuccession_CarryTheHeroAlong_AtDashSpeedAtMost(int framesApart)
+    {
+        using var game = new GameSession();
+        StartBattle(game);
+        foreach (var e in EnemyMgr.Instance.GetActiveEnemy())
+        {
+            e.ClearData();
+        }
+
+        var hero = Hero;
+        var start = hero.BodyTR!.Position;
+        var fastest = 0f;
+        for (var i = 0; i < 60 / framesApart; i++)
+        {
+            hero.MoveToTarget(new Vector2(0f, -1f));
+            for (var f = 0; f < framesApart; f++)
+            {
+                game.Frames(1);
+                var v = hero.bodyRB!.Velocity;
+                fastest = MathF.Max(fastest, new Vector2(v.X, v.Z).Length());
+            }
+        }
+
+        var moved = start.Z - hero.BodyTR.Position.Z;
+        Assert.True(moved > 1.5f, $"moved {moved} m");
+        Assert.True(fastest < 7.5f, $"body reached {fastest} m/s");
+    }
+
     [Fact]
     public void AfterBoot_TheRestartHandlersRunInManagerOrder()
     {
