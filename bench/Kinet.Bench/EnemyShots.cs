@@ -79,6 +79,7 @@ public static class EnemyShots
             bool GunShotInFlight() => BulletMgr.Instance.bulletList.Any(b => b.Type == BulletType.Gun && b.State == ItemState.Use && b.FlightTime > 0.12f);
             if (FightUntil(GunShotInFlight, e => e.weaponType == EnemyWeaponType.Gun, 20f))
             {
+                Console.WriteLine($"gunner shot in flight at {Time.Now:F1} s");
                 Shot("gunner-shots");
             }
             else
@@ -87,10 +88,15 @@ public static class EnemyShots
                 Console.Error.WriteLine("no gunner shot in flight within 20 s");
             }
 
-            bool Dropped() => EnemyMgr.Instance.WeaponRoot is { } root && root.Children.Count > 0;
+            // A weapon torn off a living enemy (a dying one drops its weapon too, which is not the point here).
+            bool Broken(EnemyItemView e) => e.State is not (RoleState.None or RoleState.Die) && e.colliderProxy is { isBreak: true };
+            bool Dropped() => EnemyMgr.Instance.EnemyItemViewList.Any(Broken);
             var armed = new[] { EnemyWeaponType.Shield, EnemyWeaponType.BaseBall, EnemyWeaponType.Plunger, EnemyWeaponType.Gun, EnemyWeaponType.CrossBow };
-            if (FightUntil(Dropped, e => armed.Contains(e.weaponType) && !e.isWeaponBreak, 40f))
+            var fightStart = Time.Now;
+            if (FightUntil(Dropped, e => armed.Contains(e.weaponType) && e.colliderProxy is { isBreak: false }, 60f))
             {
+                var broken = EnemyMgr.Instance.EnemyItemViewList.Where(Broken).Select(e => e.weaponType.ToString());
+                Console.WriteLine($"weapon broke off after {Time.Now - fightStart:F1} s of fighting: {string.Join(", ", broken)}");
                 Seconds(0.12f);
                 Shot("weapon-breaking");
                 Seconds(0.5f);
@@ -99,7 +105,7 @@ public static class EnemyShots
             else
             {
                 missing++;
-                Console.Error.WriteLine("no weapon broke off within 40 s");
+                Console.Error.WriteLine("no weapon broke off within 60 s");
             }
 
             FightUntil(() => false, _ => true, 6f);
