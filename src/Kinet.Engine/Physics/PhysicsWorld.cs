@@ -128,7 +128,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         _poseSyncCount = 0;
-        ForEachGroup(_scanBatch);
+        // Before the step Jitter2's workers are asleep: waking them pays off only for a large world.
+        ForEachGroup(_scanBatch, MinBodiesPerScanTask);
         if (_poseSyncCount > 0)
         {
             for (int i = 0; i < _bodies.Count; i++)
@@ -239,7 +240,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         _deferredCount = 0;
-        ForEachGroup(_writeBackBatch);
+        ForEachGroup(_writeBackBatch, MinBodiesPerTask);
         if (_deferredCount == 0)
         {
             return;
@@ -260,7 +261,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Runs the action over all hierarchies, on the worker threads when stepping multithreaded
     /// (each batch takes whole hierarchies, so a parent and its children are done by one thread, in order).</summary>
-    private void ForEachGroup(Action<Jitter2.Parallelization.Parallel.Batch> action)
+    private void ForEachGroup(Action<Jitter2.Parallelization.Parallel.Batch> action, int minBodiesPerTask)
     {
         int groups = _groupStarts.Count - 1;
         if (groups <= 0)
@@ -269,7 +270,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         var pool = Jitter2.Parallelization.ThreadPool.Instance;
-        int tasks = MultiThreaded ? Math.Min(groups, Math.Min(pool.ThreadCount, _bodies.Count / MinBodiesPerTask)) : 1;
+        int tasks = MultiThreaded ? Math.Min(groups, Math.Min(pool.ThreadCount, _bodies.Count / minBodiesPerTask)) : 1;
         if (tasks <= 1)
         {
             action(new Jitter2.Parallelization.Parallel.Batch(0, groups));
@@ -281,6 +282,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // Below this many bodies a task costs more to hand out than it saves.
     private const int MinBodiesPerTask = 64;
+    private const int MinBodiesPerScanTask = 1024;
 
     private void FindGroups()
     {
