@@ -255,6 +255,33 @@ public sealed class HeroTests
     }
 
     [Fact]
+    public void ATurnedPlayerPoint_TurnsTheHeroThroughItsController_SoLaterFacingsStayTrue()
+    {
+        // A flat arena whose player point faces +x.
+        const int level = 95;
+        using var game = new GameSession(
+            beforeBoot: () => Resources.Register($"Prefab/Level/Level_{level}", () =>
+            {
+                var top = Template.Root($"Level_{level}");
+                var floor = Template.Child(top, "Floor", new Vector3(0f, -0.2f, 0f));
+                floor.Layer = LayerMask.NameToLayer("Ground");
+                floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 0.4f, 40f);
+                Template.Child(top, "PlayerRoot", Vector3.Zero, new Vector3(0f, 90f, 0f));
+                Template.Child(top, "EnemyRoot");
+                return top;
+            }),
+            afterBoot: () => LevelMgr.Instance.StartTemplateOverride = level);
+        var hero = Hero;
+        Assert.Equal(Quaternion.Identity, hero.Trans!.Rotation);
+        game.Seconds(2f);
+        Assert.True(Vector3.Dot(hero.BodyTR!.Forward, Vector3.UnitX) > 0.98f, $"facing {hero.BodyTR.Forward}");
+
+        hero.controller!.Rotate(-Vector3.UnitZ);
+        game.Seconds(2f);
+        Assert.True(Vector3.Dot(hero.BodyTR.Forward, -Vector3.UnitZ) > 0.98f, $"facing {hero.BodyTR.Forward}");
+    }
+
+    [Fact]
     public void AfterBoot_TheRestartHandlersRunInManagerOrder()
     {
         using var game = new GameSession();
