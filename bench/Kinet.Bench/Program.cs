@@ -25,6 +25,16 @@ public static class Program
             return StressStepBench.Run(ragdolls);
         }
 
+        if (args is ["gait"])
+        {
+            return GaitBench.Run();
+        }
+
+        if (args is ["gait-strips", var stripsFolder])
+        {
+            return GaitBench.Strips(stripsFolder);
+        }
+
         if (args is ["ragdoll-shots", var folder])
         {
             return RagdollPoseShots.Run(folder);
@@ -95,7 +105,7 @@ public static class Program
             return Fuzz.FuzzBench.Run(inputs);
         }
 
-        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | enemy-shots DIR | enemy-lineup-shots DIR | fuzz [N]");
+        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] | gait | gait-strips DIR | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | enemy-shots DIR | enemy-lineup-shots DIR | fuzz [N]");
         return 2;
     }
 }
