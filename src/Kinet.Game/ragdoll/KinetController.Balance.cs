@@ -150,8 +150,11 @@ public partial class KinetController
                 return;
             }
 
+            // The camera's view is the facing goal on this route. Turning toward it while the step that
+            // turns toward the last Rotate goal pulls back would leave the body halfway between the two.
             var f = cam.Transform.Forward;
             var goal = FlatLook(f.X, f.Z);
+            rotateAngle = goal;
             SetTarget(RootIndex, Quaternion.Slerp(GetTarget(RootIndex), Quaternion.Inverse(goal), Time.FixedDeltaTime * turnSpeed));
             return;
         }

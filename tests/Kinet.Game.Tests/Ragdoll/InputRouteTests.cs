@@ -34,6 +34,24 @@ public sealed class InputRouteTests
         Assert.True(body.balanced);
     }
 
+    [Theory]
+    [InlineData(45f)]
+    [InlineData(90f)]
+    [InlineData(135f)]
+    [InlineData(-90f)]
+    public void CameraRelative_TheBodyTurnsToFaceTheCamerasView(float cameraYaw)
+    {
+        using var world = new RagdollWorld();
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.Transform.Rotation = Quat.Euler(20f, cameraYaw, 0f);
+        var body = Controlled(world, cameraRelative: true);
+        world.Run(3f);
+
+        var off = MathF.Abs(Mathf.DeltaAngle(RagdollWorld.Facing(body), cameraYaw));
+        Assert.True(off < 5f, $"facing {RagdollWorld.Facing(body):F1} for a camera at {cameraYaw}");
+        Assert.True(body.balanced);
+    }
+
     [Fact]
     public void HeldE_WindsUp_ReleaseStrikesWithAnImpulse_AndTheArmReturns()
     {
