@@ -8,9 +8,9 @@ namespace Kinet.Bench;
 /// before the body's own step, <c>Rotate</c> toward the heading and <c>Move</c> along it.</summary>
 internal sealed class GaitStage
 {
-    /// <summary>The speed the enemy views hand to <c>Move</c>: their factor 1 times their speed base,
-    /// which is 0 once they are set up, so an enemy advances only as far as its steps carry it.</summary>
-    public const float EnemyMoveSpeed = 0f;
+    /// <summary>The speed the enemy views hand to <c>Move</c> while a battle runs: their factor 1 times
+    /// their walking speed base of 1 (see <c>EnemyItemView</c>).</summary>
+    public const float EnemyMoveSpeed = 1f;
 
     public const float CrateSize = 0.6f;
     public const float CrateMass = 5f;
