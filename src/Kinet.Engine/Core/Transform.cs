@@ -389,8 +389,20 @@ public sealed class Transform : Component
     {
         HasChanged = true;
         dirty = true;
+        if (SimulatedBody is { } body && !PhysicsWritingBack)
+        {
+            body.World?.NoteMoved(body);
+        }
+
         MarkChildrenDirty();
     }
+
+    /// <summary>The rigid body simulating this object: told when code moves the transform, so the physics
+    /// step teleports just the bodies that moved instead of looking at every one.</summary>
+    internal Rigidbody? SimulatedBody { get; set; }
+
+    /// <summary>Set while the physics step writes poses back: those moves are the simulation's own.</summary>
+    internal static bool PhysicsWritingBack { get; set; }
 
     // A child already marked has marked its whole subtree, and nothing in it has been cleaned since:
     // reading or setting a pose below refreshes every ancestor first. Deep rigs skip the repeat walks.

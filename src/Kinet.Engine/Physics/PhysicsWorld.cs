@@ -27,9 +27,7 @@ public sealed partial class PhysicsWorld : IDisposable
     // Bodies of one hierarchy lie next to each other once sorted; _groupStarts[g] is where hierarchy g
     // starts (one past the end for the last entry). Work on whole hierarchies can go to several threads.
     private readonly List<int> _groupStarts = new();
-    private bool[] _needsPoseSync = Array.Empty<bool>();
-    private int _poseSyncCount;
-    private readonly Action<Jitter2.Parallelization.Parallel.Batch> _scanBatch;
+    private readonly List<Rigidbody> _moved = new();
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> _writeBackBatch;
     private readonly World.WorldStep _onJitterPostStep;
     private bool _writeBackDone;
@@ -54,7 +52,6 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = Physics.Gravity,
         };
         _onBeginCollide = OnBeginCollide;
-        _scanBatch = ScanBatch;
         _writeBackBatch = WriteBackBatch;
         _onJitterPostStep = _ => WriteBackBodies();
         JitterWorld.PostStep += _onJitterPostStep;
@@ -120,38 +117,28 @@ public sealed partial class PhysicsWorld : IDisposable
             FindGroups();
         }
 
-        // Finding the bodies that code moved reads every body's transform: spread over the worker threads
-        // (3000 bodies' objects do not fit in cache, and the reads wait on memory); the moves run here.
-        if (_needsPoseSync.Length < _bodies.Count)
+        // Only the bodies that code moved (their transforms told us) or set on a kinematic path.
+        for (int i = 0; i < _moved.Count; i++)
         {
-            _needsPoseSync = new bool[_bodies.Count * 2];
-        }
-
-        _poseSyncCount = 0;
-        // Before the step Jitter2's workers are asleep: waking them pays off only for a large world.
-        ForEachGroup(_scanBatch, MinBodiesPerScanTask);
-        if (_poseSyncCount > 0)
-        {
-            for (int i = 0; i < _bodies.Count; i++)
+            var rb = _moved[i];
+            rb.QueuedForSync = false;
+            if (rb.World != this || rb.Body is null)
             {
-                if (!_needsPoseSync[i])
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                _needsPoseSync[i] = false;
-                var rb = _bodies[i];
-                if (rb.Transform.HasChanged)
-                {
-                    Teleport(rb);
-                }
+            if (rb.Transform.HasChanged)
+            {
+                Teleport(rb);
+            }
 
-                if (rb.HasMoveTarget)
-                {
-                    PrepareKinematicMove(rb, dt);
-                }
+            if (rb.HasMoveTarget)
+            {
+                PrepareKinematicMove(rb, dt);
             }
         }
+
+        _moved.Clear();
 
         bool movedStatic = false;
         for (int i = 0; i < _staticColliders.Count; i++)
@@ -222,6 +209,19 @@ public sealed partial class PhysicsWorld : IDisposable
     private void WriteBackBodies()
     {
         _writeBackDone = true;
+        Transform.PhysicsWritingBack = true;
+        try
+        {
+            WriteBackAll();
+        }
+        finally
+        {
+            Transform.PhysicsWritingBack = false;
+        }
+    }
+
+    private void WriteBackAll()
+    {
         int groups = _groupStarts.Count - 1;
         if (!_bodiesSorted || groups <= 0)
         {
@@ -240,7 +240,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         _deferredCount = 0;
-        ForEachGroup(_writeBackBatch, MinBodiesPerTask);
+        ForEachGroup(_writeBackBatch);
         if (_deferredCount == 0)
         {
             return;
@@ -261,7 +261,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Runs the action over all hierarchies, on the worker threads when stepping multithreaded
     /// (each batch takes whole hierarchies, so a parent and its children are done by one thread, in order).</summary>
-    private void ForEachGroup(Action<Jitter2.Parallelization.Parallel.Batch> action, int minBodiesPerTask)
+    private void ForEachGroup(Action<Jitter2.Parallelization.Parallel.Batch> action)
     {
         int groups = _groupStarts.Count - 1;
         if (groups <= 0)
@@ -270,7 +270,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         var pool = Jitter2.Parallelization.ThreadPool.Instance;
-        int tasks = MultiThreaded ? Math.Min(groups, Math.Min(pool.ThreadCount, _bodies.Count / minBodiesPerTask)) : 1;
+        int tasks = MultiThreaded ? Math.Min(groups, Math.Min(pool.ThreadCount, _bodies.Count / MinBodiesPerTask)) : 1;
         if (tasks <= 1)
         {
             action(new Jitter2.Parallelization.Parallel.Batch(0, groups));
@@ -282,7 +282,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // Below this many bodies a task costs more to hand out than it saves.
     private const int MinBodiesPerTask = 64;
-    private const int MinBodiesPerScanTask = 1024;
 
     private void FindGroups()
     {
@@ -299,26 +298,6 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         _groupStarts.Add(_bodies.Count);
-    }
-
-    private void ScanBatch(Jitter2.Parallelization.Parallel.Batch batch)
-    {
-        int found = 0;
-        int end = _groupStarts[batch.End];
-        for (int i = _groupStarts[batch.Start]; i < end; i++)
-        {
-            var rb = _bodies[i];
-            if (rb.HasMoveTarget || rb.Transform.HasChanged)
-            {
-                _needsPoseSync[i] = true;
-                found++;
-            }
-        }
-
-        if (found > 0)
-        {
-            Interlocked.Add(ref _poseSyncCount, found);
-        }
     }
 
     private void WriteBackBatch(Jitter2.Parallelization.Parallel.Batch batch)
@@ -483,6 +462,16 @@ public sealed partial class PhysicsWorld : IDisposable
         transform.HasChanged = false;
     }
 
+    /// <summary>Brings the body in line with its transform or kinematic target before the next step.</summary>
+    internal void NoteMoved(Rigidbody rb)
+    {
+        if (!rb.QueuedForSync)
+        {
+            rb.QueuedForSync = true;
+            _moved.Add(rb);
+        }
+    }
+
     internal void AddBody(Rigidbody rb)
     {
         if (rb.World is not null)
@@ -495,6 +484,8 @@ public sealed partial class PhysicsWorld : IDisposable
         body.BeginCollide += _onBeginCollide;
         rb.World = this;
         rb.Body = body;
+        rb.Transform.SimulatedBody = rb;
+        NoteMoved(rb);
         rb.Sequence = _nextSequence++;
         PlaceInHierarchy(rb);
         rb.ApplyStoredState(body);
@@ -544,6 +535,11 @@ public sealed partial class PhysicsWorld : IDisposable
         JitterWorld.Remove(body);
         rb.Body = null;
         rb.World = null;
+        if (ReferenceEquals(rb.Transform.SimulatedBody, rb))
+        {
+            rb.Transform.SimulatedBody = null;
+        }
+
         _bodies.Remove(rb);
         _bodiesSorted = false;
 

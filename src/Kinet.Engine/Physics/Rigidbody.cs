@@ -107,6 +107,9 @@ public sealed class Rigidbody : Component
 
     internal bool HasMoveTarget { get; set; }
 
+    /// <summary>Waiting in the world's list of bodies to bring in line with their transforms.</summary>
+    internal bool QueuedForSync { get; set; }
+
     internal Vector3 MoveTargetPosition { get; set; }
 
     internal Quaternion MoveTargetRotation { get; set; }
@@ -333,6 +336,7 @@ public sealed class Rigidbody : Component
             MoveTargetRotation = HasMoveTarget ? MoveTargetRotation : (Quaternion)Body.Orientation;
             MoveTargetPosition = position;
             HasMoveTarget = true;
+            World?.NoteMoved(this);
             return;
         }
 
@@ -350,6 +354,7 @@ public sealed class Rigidbody : Component
 
             MoveTargetRotation = Quaternion.Normalize(rotation);
             HasMoveTarget = true;
+            World?.NoteMoved(this);
             return;
         }
 

@@ -220,6 +220,27 @@ public sealed class BodyAndContactTests : IDisposable
     }
 
     [Fact]
+    public void MovingAnObjectAbove_TeleportsEveryBodyBelowIt_AfterItHasBeenSimulated()
+    {
+        PhysicsScene.Ground();
+        var rig = new GameObject("Rig");
+        var a = PhysicsScene.Box("A", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        var b = PhysicsScene.Box("B", new Vector3(2f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        a.Transform.SetParent(rig.Transform, true);
+        b.Transform.SetParent(a.Transform, true);
+        _scene.Seconds(0.5f);
+
+        // The rig has no body: only the moves it passes down say that the two bodies must follow.
+        rig.Transform.Position += new Vector3(6f, 0f, 3f);
+        _scene.Steps(1);
+
+        Assert.Equal(6f, a.Position.X, 1);
+        Assert.Equal(8f, b.Position.X, 1);
+        Assert.Equal(3f, b.Position.Z, 1);
+        Assert.True(Vector3.Distance(b.WorldCenterOfMass, b.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
     public void MovingTheTransform_TeleportsTheBody()
     {
         PhysicsScene.Ground();
