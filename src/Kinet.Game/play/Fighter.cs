@@ -1,72 +1,137 @@
 namespace Kinet.Game;
 
 /// <summary>The autoplayer's fighting hand. Each frame it looks at where the hero and the living enemies
-/// stand on the screen and moves the pointer: a drag toward the nearest enemy (each stretch of more than
-/// 15 pixels is one dash step of the hero), nothing while an enemy is in punching reach, and a circle
-/// drawn round the hero when enemies crowd it.</summary>
+/// stand on the screen and moves the pointer: steady drags toward the nearest enemy (each stretch of more
+/// than 15 pixels is one dash step of the hero; the finger rests between steps so the hero is steered, not
+/// flung), shooters first since they hurt from afar, back toward the middle when the hero nears the floor's
+/// edge, stillness while enemies are close (the hero punches only when not dashing) with a step closer now
+/// and then, and a circle drawn round the hero when they crowd it.</summary>
 internal sealed class Fighter
 {
-    // Pixels the pointer travels per frame while dragging: above the 15-pixel dash step, like a quick finger.
+    // Pointer travel of one dash step: above the 15-pixel threshold, like a quick finger.
     private const float DragStep = 24f;
 
-    // Enemies closer than this (in metres, measured on the screen through the camera) count as crowding.
-    private const float CrowdMetres = 2.6f;
+    // Frames between dash steps while closing in on an enemy.
+    private const int StepEvery = 3;
+
+    // Enemies this near (in metres, read off the screen) are left to the hero's own punches.
+    private const float CloseMetres = 2.2f;
+
+    // This many enemies within this distance crowd the hero: time for a circle.
+    private const float CrowdMetres = 2.8f;
     private const int CrowdCount = 3;
     private const float CircleCooldown = 2.5f;
     private const int CircleSteps = 28;
 
-    // Close enough that the hero's own punches take over.
-    private const float ReachMetres = 1.3f;
+    // The hero keeps this far from the floor's edge.
+    private const float EdgeMetres = 2f;
 
     // The pointer stays this far inside the screen's edges.
     private const float Margin = 40f;
 
+    // How often a close enemy that stays out of reach is stepped toward.
+    private const float NudgeEvery = 0.8f;
+
+    // Seconds without a kill after which the sweep is tried on whatever is close.
+    private const float StallTime = 6f;
+
     private float lastCircle = float.NegativeInfinity;
+    private float lastKill;
+    private int enemiesSeen = -1;
+    private float lastNudge = float.NegativeInfinity;
+    private int sinceStep = StepEvery;
 
     /// <summary>Pointer steps of the next gesture; one step while dragging so the aim follows the fight.</summary>
     public IEnumerable<(Vector2 At, bool Down)> Next(Vector2 pointer, bool down)
     {
-        var sight = PlayerSight.Look();
-        if (sight is not { } s || s.Enemies.Count == 0)
+        if (PlayerSight.Look() is not { } s || s.Enemies.Count == 0)
         {
-            if (down)
-            {
-                yield return (pointer, false);
-            }
-
-            yield break;
+            return Release(pointer, down);
         }
 
-        var crowd = s.Enemies.Count(e => Vector2.Distance(e, s.Hero) < CrowdMetres * s.PixelsPerMetre);
-        if (crowd >= CrowdCount && Time.Now - lastCircle > CircleCooldown)
+        var metre = s.PixelsPerMetre;
+        if (s.Enemies.Count != enemiesSeen)
+        {
+            enemiesSeen = s.Enemies.Count;
+            lastKill = Time.Now;
+        }
+
+        // A crowd calls for the sweep; so does a fight that has gone nowhere for a while (an enemy lying
+        // out of the fists' reach, say).
+        var crowd = s.Enemies.Count(e => Vector2.Distance(e, s.Hero) < CrowdMetres * metre);
+        var stalled = Time.Now - lastKill > StallTime && s.Enemies.Any(e => Vector2.Distance(e, s.Hero) < CrowdMetres * metre);
+        if ((crowd >= CrowdCount || stalled) && Time.Now - lastCircle > CircleCooldown)
         {
             lastCircle = Time.Now;
-            foreach (var step in Circle(s, pointer, down))
+            if (stalled)
             {
-                yield return step;
+                // One sweep, then the usual approach gets its time again.
+                lastKill = Time.Now;
             }
 
-            yield break;
+            return Circle(s, pointer, down);
         }
 
-        var target = s.Enemies.MinBy(e => Vector2.DistanceSquared(e, s.Hero));
+        // Shooters hurt from afar for as long as they stand: rush them first unless brawlers are at hand.
+        var near = s.Enemies.Where(e => Vector2.Distance(e, s.Hero) < CloseMetres * metre).ToList();
+        var pool = near.Count == 0 && s.Shooters.Count > 0 ? s.Shooters : s.Enemies;
+        var target = pool.MinBy(e => Vector2.DistanceSquared(e, s.Hero));
         var toTarget = target - s.Hero;
-        if (toTarget.Length() < ReachMetres * s.PixelsPerMetre)
+        if (!s.OnFloor(s.Hero + SafeOffset(toTarget, metre)))
         {
-            if (down)
-            {
-                yield return (pointer, false);
-            }
-
-            yield break;
+            // The way to the enemy runs off the floor: step back toward the middle instead.
+            return Drag(Vector2.Normalize(s.FloorCentre - s.Hero + new Vector2(0, 1e-3f)), pointer, down);
         }
 
-        var dir = Vector2.Normalize(toTarget);
+        if (toTarget.Length() < CloseMetres * metre)
+        {
+            // Close: the hero punches on its own while it is not dashing. An enemy that stays just out of
+            // reach (a cannon does not walk up) gets one step closer now and then.
+            if (Time.Now - lastNudge > NudgeEvery)
+            {
+                lastNudge = Time.Now;
+                sinceStep = StepEvery;
+                return Drag(Vector2.Normalize(toTarget), pointer, down, pressFirst: true);
+            }
+
+            return Release(pointer, down);
+        }
+
+        return Drag(Vector2.Normalize(toTarget), pointer, down);
+    }
+
+    private static Vector2 SafeOffset(Vector2 toward, float metre) =>
+        toward.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(toward) * (EdgeMetres * metre);
+
+    private static IEnumerable<(Vector2 At, bool Down)> Release(Vector2 pointer, bool down)
+    {
+        if (down)
+        {
+            yield return (pointer, false);
+        }
+    }
+
+    /// <summary>One frame of a steady drag along <paramref name="dir"/>: a dash step now and then, the finger
+    /// resting in between; a new press where there is room when the pointer nears the screen's edge.</summary>
+    private IEnumerable<(Vector2 At, bool Down)> Drag(Vector2 dir, Vector2 pointer, bool down, bool pressFirst = false)
+    {
         if (!down)
         {
-            // Press where there is room to drag the whole way toward the target.
             var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
-            yield return (Inside(centre - dir * (Math.Min(Screen.Width, Screen.Height) * 0.35f)), true);
+            sinceStep = StepEvery;
+            var start = Inside(centre - dir * (Math.Min(Screen.Width, Screen.Height) * 0.35f));
+            yield return (start, true);
+            if (!pressFirst)
+            {
+                yield break;
+            }
+
+            pointer = start;
+        }
+
+        if (++sinceStep < StepEvery)
+        {
+            yield return (pointer, true);
             yield break;
         }
 
@@ -77,6 +142,7 @@ internal sealed class Fighter
             yield break;
         }
 
+        sinceStep = 0;
         yield return (next, true);
     }
 

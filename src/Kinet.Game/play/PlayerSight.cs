@@ -1,8 +1,9 @@
 namespace Kinet.Game;
 
-/// <summary>What the player sees of the fight, through the main camera: the hero's and the standing
-/// enemies' screen positions, and how many pixels a metre of floor near the hero spans.</summary>
-internal readonly record struct PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies, float PixelsPerMetre)
+/// <summary>What the player sees of the fight: where the hero and the living enemies stand on the screen
+/// through the main camera, how many pixels a metre near the hero spans, and the floor's outline — so it
+/// can tell where the floor ends in each direction. Shooters are told apart by what they hold.</summary>
+internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies, IReadOnlyList<Vector2> Shooters, float PixelsPerMetre, IReadOnlyList<Vector2> Floor)
 {
     public static PlayerSight? Look()
     {
@@ -11,27 +12,85 @@ internal readonly record struct PlayerSight(Vector2 Hero, IReadOnlyList<Vector2>
             return null;
         }
 
-        var h = cam.WorldToScreenPoint(hero.Position);
+        var at = hero.Position;
+        var h = cam.WorldToScreenPoint(at);
         if (h.Z <= 0)
         {
             return null;
         }
 
-        var side = cam.WorldToScreenPoint(hero.Position + cam.Transform.Right);
+        var side = cam.WorldToScreenPoint(at + cam.Transform.Right);
         var ppm = MathF.Max(1f, new Vector2(side.X - h.X, side.Y - h.Y).Length());
         var enemies = new List<Vector2>();
-        foreach (var e in StandingEnemies())
+        var shooters = new List<Vector2>();
+        foreach (var (e, shoots) in LivingEnemies())
         {
             var s = cam.WorldToScreenPoint(e);
             if (s.Z > 0)
             {
                 enemies.Add(new Vector2(s.X, s.Y));
+                if (shoots)
+                {
+                    shooters.Add(new Vector2(s.X, s.Y));
+                }
             }
         }
 
-        return new PlayerSight(new Vector2(h.X, h.Y), enemies, ppm);
+        var floor = new List<Vector2>();
+        foreach (var corner in FloorCorners())
+        {
+            var s = cam.WorldToScreenPoint(corner);
+            floor.Add(new Vector2(s.X, s.Y));
+        }
+
+        return new PlayerSight(new Vector2(h.X, h.Y), enemies, shooters, ppm, floor);
     }
 
-    /// <summary>Where the enemies still standing are (the fallen and the cleared are not targets).</summary>
-    private static IEnumerable<Vector3> StandingEnemies() => [];
+    /// <summary>Whether a screen point lies on the floor (inside its outline).</summary>
+    public bool OnFloor(Vector2 p)
+    {
+        if (Floor.Count < 3)
+        {
+            return true;
+        }
+
+        var inside = false;
+        for (int i = 0, j = Floor.Count - 1; i < Floor.Count; j = i++)
+        {
+            var (a, b) = (Floor[i], Floor[j]);
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X)
+            {
+                inside = !inside;
+            }
+        }
+
+        return inside;
+    }
+
+    /// <summary>The middle of the floor's outline on the screen.</summary>
+    public Vector2 FloorCentre => Floor.Count == 0 ? Hero : Floor.Aggregate(Vector2.Zero, (s, p) => s + p) / Floor.Count;
+
+    /// <summary>Where the living enemies are (the dead lie still and the cleared are gone: no targets), and
+    /// whether each holds a gun, a crossbow or is a cannon: the ones that hurt from afar.</summary>
+    private static IEnumerable<(Vector3 At, bool Shoots)> LivingEnemies() =>
+        EnemyMgr.Instance.EnemyItemViewList
+            .Where(e => e.State is not (RoleState.None or RoleState.Die) && e.BodyTR is not null && e.BodyTR.Position.Y > 0f)
+            .Select(e => (e.BodyTR!.Position, e.weaponType is EnemyWeaponType.Gun or EnemyWeaponType.CrossBow or EnemyWeaponType.Cannon));
+
+    /// <summary>The corners of the level's floor, at floor height, going round.</summary>
+    private static IEnumerable<Vector3> FloorCorners()
+    {
+        if (LevelMgr.Instance.LevelGO?.Transform.Find("Arena/Floor") is not { } floor
+            || floor.GameObject.GetComponent<BoxCollider>() is not { } box)
+        {
+            yield break;
+        }
+
+        var c = box.Center;
+        var e = box.Size / 2;
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+        {
+            yield return floor.TransformPoint(new Vector3(c.X + x * e.X, c.Y + e.Y, c.Z + z * e.Z));
+        }
+    }
 }

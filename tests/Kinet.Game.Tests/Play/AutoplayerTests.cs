@@ -54,8 +54,12 @@ public sealed class AutoplayerTests
         Assert.Equal(1, player.Lost);
         Assert.True(player.Finished);
 
-        // START three times and CONTINUE twice; the goal was reached on the last result screen, left up.
-        Assert.Equal(5, pressed.Count);
+        // START three times and CONTINUE twice (the other presses are the fight's drags); the goal was reached
+        // on the last result screen, which stays up.
+        var start = MainWindow.Instance!.btnStart!.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        var next = GameOverWindow.Instance!.btnNext!.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        Assert.Equal(3, pressed.Count(p => p == start));
+        Assert.Equal(2, pressed.Count(p => p == next));
         Assert.Equal(GameState.GameOver, GameStateMgr.Instance.curState);
     }
 }

@@ -23,14 +23,24 @@ public sealed class ReplayTests : IDisposable
     public void RecordedAutoplay_ReplaysToTheSameEndState()
     {
         var rec = P("run.rec");
-        var (code, recorded, err) = ProgramTests.RunGame("--autoplay", "--headless", "--levels", "1", "--frames", "1500", "--record", rec, "--data-dir", P("d1"));
+        var (code, recorded, err) = ProgramTests.RunGame("--autoplay", "--headless", "--levels", "1", "--record", rec, "--data-dir", P("d1"));
         Assert.True(code == 0, err);
+        Assert.Matches(@"(?m)^battle level=1 template=1 result=(win|loss) seconds=\d+\.\d\s*$", recorded);
         var recording = RunRecording.Parse(File.ReadAllBytes(rec));
         Assert.Contains(recording.Events, e => e.Kind == PointerEventKind.Down);
 
         var (code2, replayed, err2) = ProgramTests.RunGame("--replay", rec, "--headless", "--data-dir", P("d2"));
         Assert.True(code2 == 0, err2);
         Assert.Equal(EndState(recorded), EndState(replayed));
+
+        // The same drags a frame later make another fight: the hash tells the runs apart.
+        var shifted = RunRecording.Parse(File.ReadAllBytes(rec));
+        var later = shifted.Events.Select(e => e.Frame > 60 ? e with { Frame = e.Frame + 1 } : e).ToList();
+        shifted.Events.Clear();
+        shifted.Events.AddRange(later);
+        File.WriteAllBytes(P("shifted.rec"), shifted.ToBytes());
+        var (_, other, _) = ProgramTests.RunGame("--replay", P("shifted.rec"), "--headless", "--data-dir", P("d3"));
+        Assert.NotEqual(EndState(recorded), EndState(other));
     }
 
     [Theory]

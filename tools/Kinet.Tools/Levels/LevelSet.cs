@@ -29,7 +29,6 @@ internal static class LevelSet
     public static SortedDictionary<int, JsonObj> Levels()
     {
         var L = new SortedDictionary<int, JsonObj>();
-        const Sides open = Sides.Left | Sides.Right | Sides.Back;
 
         var rng = new SeededRandom(1);
         L[1] = Arena.Build(1, Themes["meadow"], 6, -5, 13, Sides.All, ["BaseBall", "Plunger"],
@@ -38,7 +37,7 @@ internal static class LevelSet
                 Windmill("Windmill", (-4.5, 19.5), "#E9D8A6", "#F4F1E6", 45), Sign("Sign", (5.5, 16.5), "#9A6B3F", "#FFFFFF")]);
 
         rng = new SeededRandom(2);
-        L[2] = Arena.Build(2, Themes["beach"], 6, -5, 13, open, ["BaseBall", "Plunger", "BaseBall"],
+        L[2] = Arena.Build(2, Themes["beach"], 6, -5, 13, Sides.All, ["BaseBall", "Plunger", "BaseBall"],
             props: [Barrel("BarrelA", (-4.3, 3.0), "#4A90C2"), Rock("RockA", (4.2, 8.5), "#B9A98A"), Crate("Crate", (-3.8, 10.5), "#C99A5B", yaw: 35)],
             scenery: [.. Scatter(rng, 9, 6, -5, 13, (i, p) => Palm($"Palm{i}", p, lean: 6 + (i % 3) * 4)),
                 Node("Sea", pos: P(0, -0.035, 26), components: [Renderer("Cube", P(60, 0.01, 14), "#3FA7D6", unlit: true)]),
@@ -54,7 +53,7 @@ internal static class LevelSet
             backH: 2.2);
 
         rng = new SeededRandom(4);
-        L[4] = Arena.Build(4, Themes["snow"], 6, -5, 13, Sides.All, ["Plunger", "BaseBall", "Shield", "BaseBall"],
+        L[4] = Arena.Build(4, Themes["snow"], 6, -5, 13, Sides.All, ["Plunger", "BaseBall", "Shield"],
             props: [Crystal("IceA", (-4.3, 8.5), "#9FD8F5"), Crystal("IceB", (4.5, 3.5), "#9FD8F5", h: 1.3),
                 Node("Snowman", pos: P(4.0, 0, 10.5), children:
                 [
@@ -67,13 +66,13 @@ internal static class LevelSet
             sideH: 1.1, backH: 1.5);
 
         rng = new SeededRandom(5);
-        L[5] = Arena.Build(5, Themes["canyon"], 6, -5, 13, open, ["BaseBall", "Gun", "Plunger", "CrossBow"],
+        L[5] = Arena.Build(5, Themes["canyon"], 6, -5, 13, Sides.All, ["BaseBall", "Gun", "Plunger", "CrossBow"],
             props: [Rock("RockA", (-4.3, 2.0), "#B0643A", s: 1.5), Rock("RockB", (4.3, 9.0), "#B0643A", s: 1.3), Barrel("Barrel", (3.8, 2.0), "#7A4B2A")],
             scenery: [.. Scatter(rng, 10, 6, -5, 13, (i, p) => i % 2 != 0 ? Cactus($"Cactus{i}", p) : Rock($"Boulder{i}", p, "#A65B35", s: 2.2)),
                 Node("Mesa", pos: P(0, 2.5, 24), components: [Renderer("Cube", P(18, 5, 4), "#B8653A")])],
             sideH: 1.2, backH: 2.0);
 
-        L[6] = Arena.Build(6, Themes["harbor"], 6, -5, 13, Sides.Back, ["Shield", "BaseBall", "Plunger", "Gun", "BaseBall"],
+        L[6] = Arena.Build(6, Themes["harbor"], 6, -5, 13, Sides.Back, ["Shield", "BaseBall", "Gun"],
             props: [Crate("ContainerA", (-4.0, 9.0), "#D6452F", s: 1.4, yaw: 5), Crate("ContainerB", (4.1, 3.5), "#2F7FD6", s: 1.2, yaw: -8),
                 Cone("ConeA", (-4.5, 2.0)), Cone("ConeB", (4.6, 10.8))],
             scenery: [Node("Water", pos: P(0, -0.035, 4), components: [Renderer("Cube", P(60, 0.01, 60), "#2B7BB9", unlit: true)]),
@@ -82,13 +81,13 @@ internal static class LevelSet
             moatColor: "#2B7BB9", backH: 1.4);
 
         rng = new SeededRandom(7);
-        L[7] = Arena.Build(7, Themes["autumn"], 6, -5, 13, Sides.All, ["CrossBow", "BaseBall", "Shield", "Plunger", "Gun"],
+        L[7] = Arena.Build(7, Themes["autumn"], 6, -5, 13, Sides.All, ["BaseBall", "Shield", "Plunger", "BaseBall"],
             props: [Hay("HayA", (-4.2, 3.0), "#E2B04B", yaw: 0), Hay("HayB", (4.2, 8.0), "#E2B04B", yaw: 25),
                 Crate("Crate", (-4.8, 12.2), "#8B5A2B"), Barrel("Barrel", (4.3, 2.2), "#A0522D")],
             scenery: [.. Scatter(rng, 12, 6, -5, 13, (i, p) => Tree($"Tree{i}", p, "#5A3A22", new[] { "#E66A2C", "#F2A33A", "#C0392B" }[i % 3])),
                 Windmill("Windmill", (5.0, 19.0), "#C9A25B", "#F4E3C0", 30)]);
 
-        L[8] = Arena.Build(8, Themes["castle"], 6.5, -5, 13, Sides.All, ["Cannon", "BaseBall", "Plunger", "BaseBall", "Shield"],
+        L[8] = Arena.Build(8, Themes["castle"], 6.5, -5, 13, Sides.All, ["CrossBow", "BaseBall", "Plunger"],
             props: [Pillar("PillarA", (-5.3, 8.0), "#8E8A82"), Pillar("PillarB", (5.3, 8.0), "#8E8A82"), Crate("Crate", (3.5, 1.0), "#8B5A2B", yaw: 15)],
             scenery: [.. new[] { (-9.5, 15.0), (9.5, 15.0), (-9.5, -3.0), (9.5, -3.0) }.Select((t, i) => Node($"Tower{i}", pos: P(t.Item1, 0, t.Item2), children:
                 [
@@ -99,7 +98,7 @@ internal static class LevelSet
                 Node("Keep", pos: P(0, 3.5, 20), components: [Renderer("Cube", P(12, 7, 3), "#77736C")])],
             sideH: 1.3, backH: 2.4);
 
-        L[9] = Arena.Build(9, Themes["neon"], 6, -5, 13, Sides.Back, ["Gun", "CrossBow", "BaseBall", "Plunger", "Shield", "BaseBall"],
+        L[9] = Arena.Build(9, Themes["neon"], 6, -5, 13, Sides.All, ["CrossBow", "BaseBall", "Plunger", "Shield"],
             props: [Crate("BoxA", (-4.2, 8.0), "#3A3D5C", yaw: 10), Crate("BoxB", (4.2, 3.0), "#3A3D5C", yaw: -15),
                 Node("Vent", pos: P(5.0, 0.35, 12.2), components: [Renderer("Cube", P(1.4, 0.7, 1.4), "#444866", shadow: true), BoxCollider(P(1.4, 0.7, 1.4))])],
             scenery: [.. new[] { (-11.0, 4.0, 10.0), (11.0, 8.0, 12.0), (-10.0, 16.0, 14.0), (9.0, 19.0, 16.0), (0.0, 24.0, 18.0), (-14.0, 24.0, 12.0) }
@@ -109,7 +108,7 @@ internal static class LevelSet
             moatColor: "#0B0C16", backH: 1.0);
 
         rng = new SeededRandom(10);
-        L[10] = Arena.Build(10, Themes["volcano"], 6.5, -5, 13, open, ["DoubleAxe", "BaseBall", "Plunger"],
+        L[10] = Arena.Build(10, Themes["volcano"], 6.5, -5, 13, Sides.All, ["BaseBall", "Plunger", "Shield"],
             props: [Rock("RockA", (-4.5, 3.5), "#3A302D", s: 1.4), Rock("RockB", (4.6, 9.5), "#3A302D", s: 1.6)],
             scenery: [.. Scatter(rng, 8, 6.5, -5, 13, (i, p) => Rock($"Boulder{i}", p, "#2F2725", s: 2.5)),
                 Node("Volcano", pos: P(0, 4, 26), components: [Renderer("Cube", P(14, 8, 6), "#3A2F2B")], children:
@@ -118,7 +117,7 @@ internal static class LevelSet
             moatColor: "#FF5A14", sideH: 0.9, backH: 1.4);
 
         rng = new SeededRandom(11);
-        L[11] = Arena.Build(11, Themes["candy"], 6.5, -5, 13, Sides.All, ["Cannon", "Gun", "Shield", "BaseBall", "Plunger", "CrossBow"],
+        L[11] = Arena.Build(11, Themes["candy"], 6.5, -5, 13, Sides.All, ["CrossBow", "BaseBall", "Shield"],
             props: [Barrel("GumDrop", (-4.3, 3.0), "#FF6FA8"), Barrel("Mint", (4.5, 7.5), "#7FE0C0"), Crate("Cake", (-4.0, 8.0), "#FFF2C7")],
             scenery: Scatter(rng, 12, 6.5, -5, 13, (i, p) => Node($"Lolly{i}", pos: P(p.X, 0, p.Z), children:
             [
@@ -132,8 +131,8 @@ internal static class LevelSet
             sideH: 1.0, backH: 1.6);
 
         rng = new SeededRandom(12);
-        L[12] = Arena.Build(12, Themes["jungle"], 6.5, -5, 14, Sides.All, ["Shield", "Shield", "Gun", "CrossBow", "BaseBall", "Plunger", "BaseBall"],
-            props: [Pillar("IdolA", (-5.3, 8.2), "#6F7D5B", cap: "#A8C070"), Pillar("IdolB", (5.3, 8.2), "#6F7D5B", cap: "#A8C070"), Rock("Moss", (5.3, 12.6), "#5E7A45")],
+        L[12] = Arena.Build(12, Themes["jungle"], 6.5, -5, 14, Sides.All, ["Shield", "CrossBow", "BaseBall", "Plunger"],
+            props: [Pillar("IdolA", (-5.3, 8.2), "#6F7D5B", cap: "#A8C070"), Pillar("IdolB", (5.3, 8.2), "#6F7D5B", cap: "#A8C070")],
             scenery: [.. Scatter(rng, 14, 6.5, -5, 14, (i, p) => Tree($"Tree{i}", p, "#4A3A22", i % 2 != 0 ? "#2E7D32" : "#388E3C", h: 2.8, r: 2.2)),
                 Node("Temple", pos: P(0, 0, 21), children:
                 [
@@ -143,7 +142,7 @@ internal static class LevelSet
                 ])],
             sideH: 1.1, backH: 1.8);
 
-        L[13] = Arena.Build(13, Themes["factory"], 6.5, -5, 14, open, ["Cannon", "Cannon", "BaseBall", "Plunger", "Gun", "Shield"],
+        L[13] = Arena.Build(13, Themes["factory"], 6.5, -5, 14, Sides.All, ["BaseBall", "Plunger", "CrossBow"],
             props: [Barrel("OilA", (-5.2, 2.0), "#2F7FD6"), Barrel("OilB", (-4.4, 1.6), "#D6452F"), Crate("Crate", (4.3, 7.0), "#C99A5B", s: 1.2), Cone("Cone", (3.0, 1.5))],
             scenery: [.. new[] { (-9.0, 18.0), (-6.5, 20.0), (8.5, 19.0) }.Select((c, i) => Node($"Chimney{i}", pos: P(c.Item1, 4, c.Item2), components: [Renderer("Cylinder", P(1.4, 8, 1.4), "#6B4E3D")], children:
                     [Node("Band", pos: P(0, 3.2, 0), components: [Renderer("Cylinder", P(1.5, 0.4, 1.5), "#F2C230")])])),
@@ -152,13 +151,13 @@ internal static class LevelSet
             sideH: 1.2, backH: 1.6);
 
         rng = new SeededRandom(14);
-        L[14] = Arena.Build(14, Themes["ice"], 6.5, -5, 14, Sides.All, ["CrossBow", "Gun", "Shield", "BaseBall", "Plunger", "Cannon", "BaseBall"],
+        L[14] = Arena.Build(14, Themes["ice"], 6.5, -5, 14, Sides.All, ["CrossBow", "Shield", "BaseBall", "Plunger"],
             props: [Crystal("CrystalA", (-5.3, 2.0), "#7FD0F5", h: 1.8), Crystal("CrystalB", (5.3, 8.0), "#B07FF5", h: 1.5), Crystal("CrystalC", (-1.5, 12.6), "#7FD0F5", h: 1.2)],
             scenery: [.. Scatter(rng, 14, 6.5, -5, 14, (i, p) => Crystal($"Spire{i}", p, new[] { "#9FD8F5", "#C6A6F7", "#E6F7FF" }[i % 3], h: 2.5 + (i % 3))),
                 Node("Glacier", pos: P(0, 3, 24), components: [Renderer("Cube", P(22, 6, 5), "#CFEAF7")])],
             sideH: 1.0, backH: 1.6);
 
-        L[15] = Arena.Build(15, Themes["champion"], 7, -5, 14, Sides.All, ["DoubleAxe", "Gun", "CrossBow", "Shield", "Cannon", "BaseBall", "Plunger", "BaseBall"],
+        L[15] = Arena.Build(15, Themes["champion"], 7, -5, 14, Sides.All, ["CrossBow", "BaseBall", "Plunger", "Shield"],
             props: [Pillar("PillarA", (-5.0, 3.0), "#F1C40F", cap: "#7B241C"), Pillar("PillarB", (5.0, 3.0), "#F1C40F", cap: "#7B241C"),
                 Pillar("PillarC", (-2.0, 12.8), "#F1C40F", cap: "#7B241C"), Pillar("PillarD", (2.0, 12.8), "#F1C40F", cap: "#7B241C")],
             scenery: [.. new[] { -11.0, 11.0 }.Select((x, i) => Node($"Stand{i}", pos: P(x, 1.2, 6), components: [Renderer("Cube", P(4, 2.4, 22), "#4A3A33")],
