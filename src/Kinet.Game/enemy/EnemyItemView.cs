@@ -28,6 +28,10 @@ public class EnemyItemView : PlayerItemView
     public SkinnedMeshRenderer? skinMR;
     public float MoveSpeed = 1f;
 
+    /// <summary>The current punch has already hurt something. A fist resting on two parts at once touches
+    /// them in turn every physics step, so one blow counts once however many parts it meets.</summary>
+    public bool isPunchLanded;
+
     private Tween? greyTW;
 
     /// <summary>What the enemy holds.</summary>
@@ -40,6 +44,7 @@ public class EnemyItemView : PlayerItemView
         if (controller is not null)
         {
             controller.moveSpeed = 0.5f;
+            controller.punchStartCallBack += OnEnemyPunchStart;
         }
 
         defaultSpeed = WalkSpeed;
@@ -95,6 +100,7 @@ public class EnemyItemView : PlayerItemView
 
         greyTW?.Kill();
         greyTW = null;
+        isPunchLanded = false;
         base.ClearData();
     }
 
@@ -204,10 +210,11 @@ public class EnemyItemView : PlayerItemView
         ColliderEvent(obj.GameObject);
     }
 
-    /// <summary>A hit while a punch is under way: push the part and hurt the hero, once per part in a row.</summary>
+    /// <summary>A hit while a punch is under way: push the part and hurt the hero, at most once per punch
+    /// and not on the part hit last.</summary>
     public virtual void ColliderEvent(GameObject hitGO)
     {
-        if (!isPunch || BodyTR is null)
+        if (!isPunch || isPunchLanded || BodyTR is null)
         {
             return;
         }
@@ -224,9 +231,13 @@ public class EnemyItemView : PlayerItemView
             return;
         }
 
+        isPunchLanded = true;
         rb.AddForce(DirectionTo(rb.Position) * defaultForce, ForceMode.Impulse);
         Send.SendMsg(SendType.EnemyATK, Damage);
     }
+
+    // Each new punch may land once more.
+    private void OnEnemyPunchStart() => isPunchLanded = false;
 
     /// <summary>The holder's joint broke: a shooter closes in to punch, a shield bearer lowers its arms.</summary>
     public virtual void OnBreakWeapon()
