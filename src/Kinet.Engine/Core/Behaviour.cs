@@ -104,6 +104,27 @@ public abstract class Behaviour : Component
     {
     }
 
+    private static readonly Dictionary<Type, bool> physicsAnswerers = new();
+
+    /// <summary>Whether the type overrides any collision or trigger callback.</summary>
+    internal static bool AnswersPhysics(Type type)
+    {
+        lock (physicsAnswerers)
+        {
+            if (!physicsAnswerers.TryGetValue(type, out var answers))
+            {
+                const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+                bool Overrides(string name, Type parameter) => type.GetMethod(name, Flags, null, [parameter], null)?.DeclaringType != typeof(Behaviour);
+                answers = Overrides(nameof(OnCollisionEnter), typeof(Collision)) || Overrides(nameof(OnCollisionStay), typeof(Collision)) ||
+                    Overrides(nameof(OnCollisionExit), typeof(Collision)) || Overrides(nameof(OnTriggerEnter), typeof(Collider)) ||
+                    Overrides(nameof(OnTriggerStay), typeof(Collider)) || Overrides(nameof(OnTriggerExit), typeof(Collider));
+                physicsAnswerers[type] = answers;
+            }
+
+            return answers;
+        }
+    }
+
     protected internal virtual void OnCollisionEnter(Collision collision)
     {
     }

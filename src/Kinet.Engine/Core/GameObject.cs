@@ -59,6 +59,35 @@ public sealed class GameObject : Object
 
     internal IReadOnlyList<Component> Components => components;
 
+    private int componentsVersion;
+    private int receiversVersion = -1;
+    private bool hasPhysicsReceivers;
+
+    /// <summary>Whether a behaviour here answers collision or trigger callbacks; known until the
+    /// components change. Contacts between objects that answer none need no events.</summary>
+    internal bool HasPhysicsReceivers
+    {
+        get
+        {
+            if (receiversVersion != componentsVersion)
+            {
+                hasPhysicsReceivers = false;
+                foreach (var c in components)
+                {
+                    if (c is Behaviour b and not Collider && Behaviour.AnswersPhysics(b.GetType()))
+                    {
+                        hasPhysicsReceivers = true;
+                        break;
+                    }
+                }
+
+                receiversVersion = componentsVersion;
+            }
+
+            return hasPhysicsReceivers;
+        }
+    }
+
     internal bool IsLive => Scene is not null && ActiveInHierarchy && !IsDestroyed;
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -141,6 +170,7 @@ public sealed class GameObject : Object
     {
         c.Bind(this);
         components.Add(c);
+        componentsVersion++;
     }
 
     internal int IndexOfComponent(Component c) => components.IndexOf(c);
@@ -272,6 +302,7 @@ public sealed class GameObject : Object
 
         c.IsDestroyed = true;
         components.Remove(c);
+        componentsVersion++;
     }
 
     internal void DestroyNow()

@@ -143,9 +143,17 @@ public sealed partial class PhysicsWorld
             forB.Reset(ca, aIsBody1 ? -relative : relative);
             AddPoints(ref data, body1, body2, aIsBody1, ca, cb, forA, forB);
 
+            // A side nobody there listens to gets no event (a floor under a crowd, links of a chain).
             var kind = entered ? EventKind.CollisionEnter : EventKind.CollisionStay;
-            _events.Add(new PendingEvent(kind, ca, cb, forA, null, 0f));
-            _events.Add(new PendingEvent(kind, cb, ca, forB, null, 0f));
+            if (Answers(ca))
+            {
+                _events.Add(new PendingEvent(kind, ca, cb, forA, null, 0f));
+            }
+
+            if (Answers(cb))
+            {
+                _events.Add(new PendingEvent(kind, cb, ca, forB, null, 0f));
+            }
         }
 
         _enterVelocities.Clear();
@@ -157,12 +165,34 @@ public sealed partial class PhysicsWorld
             _contacts.Remove(key);
             pair.ForA.Reset(pair.ColliderB, Vector3.Zero);
             pair.ForB.Reset(pair.ColliderA, Vector3.Zero);
-            _events.Add(new PendingEvent(EventKind.CollisionExit, pair.ColliderA, pair.ColliderB, pair.ForA, null, 0f));
-            _events.Add(new PendingEvent(EventKind.CollisionExit, pair.ColliderB, pair.ColliderA, pair.ForB, null, 0f));
+            if (Answers(pair.ColliderA))
+            {
+                _events.Add(new PendingEvent(EventKind.CollisionExit, pair.ColliderA, pair.ColliderB, pair.ForA, null, 0f));
+            }
+
+            if (Answers(pair.ColliderB))
+            {
+                _events.Add(new PendingEvent(EventKind.CollisionExit, pair.ColliderB, pair.ColliderA, pair.ForB, null, 0f));
+            }
+
             _releasedContacts.Add(pair);
         }
 
         _stale.Clear();
+    }
+
+    /// <summary>Whether a behaviour on the collider's object or on its body's object takes physics callbacks
+    /// (the two objects events are delivered to).</summary>
+    private static bool Answers(Collider collider)
+    {
+        var own = collider.GameObject;
+        if (own.HasPhysicsReceivers)
+        {
+            return true;
+        }
+
+        var body = collider.AttachedRigidbody?.GameObject;
+        return body is not null && body != own && body.HasPhysicsReceivers;
     }
 
     private static void AddPoints(ref ContactData data, JRigidBody body1, JRigidBody body2, bool aIsBody1, Collider a, Collider b, Collision forA, Collision forB)

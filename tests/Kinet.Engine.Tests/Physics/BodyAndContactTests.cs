@@ -220,6 +220,24 @@ public sealed class BodyAndContactTests : IDisposable
     }
 
     [Fact]
+    public void ContactCallbacks_ReachAListenerAddedWhileTouching_AndStopWhenItIsRemoved()
+    {
+        var ground = PhysicsScene.Ground();
+        PhysicsScene.Box("Box", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        _scene.Seconds(0.5f);
+        Assert.False(ground.HasPhysicsReceivers);
+
+        var listener = ground.AddComponent<CallbackRecorder>();
+        Assert.True(ground.HasPhysicsReceivers);
+        _scene.Steps(2);
+        Assert.Equal(new[] { "CollisionStay", "CollisionStay" }, listener.Events.Select(e => e.Kind));
+        Assert.All(listener.Events, e => Assert.Equal("Box", e.Other));
+
+        Object.DestroyImmediate(listener);
+        Assert.False(ground.HasPhysicsReceivers);
+    }
+
+    [Fact]
     public void MovingAnObjectAbove_TeleportsEveryBodyBelowIt_AfterItHasBeenSimulated()
     {
         PhysicsScene.Ground();
