@@ -61,30 +61,32 @@ public sealed class GameObject : Object
 
     private int componentsVersion;
     private int receiversVersion = -1;
-    private bool hasPhysicsReceivers;
+    private readonly List<Behaviour> physicsReceivers = new();
 
     /// <summary>Whether a behaviour here answers collision or trigger callbacks; known until the
     /// components change. Contacts between objects that answer none need no events.</summary>
-    internal bool HasPhysicsReceivers
+    internal bool HasPhysicsReceivers => PhysicsReceivers.Count > 0;
+
+    /// <summary>The behaviours here that answer collision or trigger callbacks, in component order.</summary>
+    internal List<Behaviour> PhysicsReceivers
     {
         get
         {
             if (receiversVersion != componentsVersion)
             {
-                hasPhysicsReceivers = false;
+                physicsReceivers.Clear();
                 foreach (var c in components)
                 {
                     if (c is Behaviour b and not Collider && Behaviour.AnswersPhysics(b.GetType()))
                     {
-                        hasPhysicsReceivers = true;
-                        break;
+                        physicsReceivers.Add(b);
                     }
                 }
 
                 receiversVersion = componentsVersion;
             }
 
-            return hasPhysicsReceivers;
+            return physicsReceivers;
         }
     }
 

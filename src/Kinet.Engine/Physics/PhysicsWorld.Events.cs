@@ -407,7 +407,9 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTo(GameObject target, EventKind kind, Collider other, Collision? collision)
     {
-        CollectReceivers(target);
+        // Only the behaviours that take physics callbacks; copied, since a callback may add or remove some.
+        _receivers.Clear();
+        _receivers.AddRange(target.PhysicsReceivers);
         for (int i = 0; i < _receivers.Count; i++)
         {
             var behaviour = _receivers[i];
