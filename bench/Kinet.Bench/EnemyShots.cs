@@ -120,7 +120,7 @@ public static class EnemyShots
     }
 
     /// <summary>The line-up scene up close: every kind, the gunner's and crossbowman's shots in flight, and
-    /// the bat torn from its holder by a heavy ball.</summary>
+    /// the bat torn from its holder by the hero's dash.</summary>
     public static int RunLineup(string folder)
     {
         Directory.CreateDirectory(folder);
@@ -148,9 +148,12 @@ public static class EnemyShots
         Shot("lineup");
         Until(() => BulletMgr.Instance.bulletList.Any(b => b.Type == BulletType.Gun && b.State == ItemState.Use && b.FlightTime > 0.1f), 10f);
         Shot("lineup-shots");
-        Until(() => Time.Now >= show.blowAt + 0.08f, 10f);
+        var bat = show.enemies[show.kinds.IndexOf(EnemyWeaponType.BaseBall)].GetComponent<WeaponProxy>()!.colliderProxy!;
+        Until(() => bat.isBreak, 15f);
+        var brokeAt = Time.Now;
+        Until(() => Time.Now >= brokeAt + 0.08f, 10f);
         Shot("lineup-weapon-breaking");
-        Until(() => Time.Now >= show.blowAt + 0.7f, 10f);
+        Until(() => Time.Now >= brokeAt + 0.7f, 10f);
         Shot("lineup-weapon-dropped");
         return 0;
     }

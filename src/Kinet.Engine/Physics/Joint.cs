@@ -78,6 +78,13 @@ public abstract class Joint : Component
     /// <summary>Torque in N·m above which the joint breaks after a step (infinity: never).</summary>
     public float BreakTorque { get; set; } = float.PositiveInfinity;
 
+    /// <summary>Physics steps in a row the load must stay above a break limit before the joint breaks
+    /// (1: the first such step). Above 1, a one-step spike of the solver does not break it, a sustained
+    /// push does.</summary>
+    public int BreakSteps { get; set; } = 1;
+
+    private int _overloadedSteps;
+
     /// <summary>False (default): the two joined bodies pass through each other.</summary>
     public bool EnableCollision
     {
@@ -215,20 +222,29 @@ public abstract class Joint : Component
         IgnoresPartner = false;
 
         IsBuilt = false;
+        _overloadedSteps = 0;
         BuiltBody = null;
         BuiltConnected = null;
         CurrentForce = default;
         CurrentTorque = default;
     }
 
-    /// <summary>Reads the last step's load; true when it exceeded a break limit.</summary>
+    /// <summary>Reads the last step's load; true when it has exceeded a break limit for
+    /// <see cref="BreakSteps"/> steps in a row.</summary>
     internal bool MeasureLoad(float inverseSubstep, out float force)
     {
         ReadImpulses(out var linear, out var angular);
         CurrentForce = linear * inverseSubstep;
         CurrentTorque = angular * inverseSubstep;
         force = CurrentForce.Length();
-        return force > BreakForce || CurrentTorque.Length() > BreakTorque;
+        if (!(force > BreakForce || CurrentTorque.Length() > BreakTorque))
+        {
+            _overloadedSteps = 0;
+            return false;
+        }
+
+        _overloadedSteps++;
+        return _overloadedSteps >= Math.Max(1, BreakSteps);
     }
 
     internal abstract void CreateConstraints(World world, JRigidBody parent, JRigidBody child, Vector3 anchor, Vector3 connectedAnchor, Quaternion childRotation);

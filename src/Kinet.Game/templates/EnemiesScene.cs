@@ -3,8 +3,8 @@ namespace Kinet.Game;
 /// <summary>A line-up of every enemy kind on an arena floor, seen through the battle camera: the five
 /// armed brawlers in front, the cannon and the boss behind, the hero beside them for comparison. The
 /// brawlers hold their weapons as they do in a fight, the bat brawler and the boss keep swinging, the gunner
-/// and the crossbowman (real enemy views, aimed at the hero) shoot real bullets, and a heavy ball knocks
-/// the bat out of its holder's grip after a moment.</summary>
+/// and the crossbowman (real enemy views, aimed at the hero) shoot real bullets, and after a moment the hero
+/// dashes into the bat brawler and tears the bat out of its holder's grip.</summary>
 public static class EnemiesScene
 {
     public sealed record Lineup(IReadOnlyList<(EnemyWeaponType Type, GameObject Enemy)> Enemies, GameObject Hero, Camera Camera);
@@ -37,10 +37,14 @@ public static class EnemiesScene
 
         var enemies = new List<(EnemyWeaponType, GameObject)>();
         var toCamera = -Vector3.UnitZ;
-        var hero = Object.Instantiate(Resources.Load<GameObject>(HeroTemplate.Path)!, new Vector3(2.6f, 0f, 6.6f), Quaternion.Identity);
+        // The hero stands off the bat brawler's right, where its dash at it starts.
+        var hero = Object.Instantiate(Resources.Load<GameObject>(HeroTemplate.Path)!, new Vector3(-4.6f, 0f, 3.4f), Quaternion.Identity);
         var heroCtl = hero.GetComponent<KinetController>()!;
-        heroCtl.Rotate(new Vector3(-1f, 0f, -1f));
+        heroCtl.Rotate(new Vector3(1f, 0f, -1f));
         var show = new GameObject("Showcase").AddComponent<EnemyShowcase>();
+        show.hero = new PlayerItemView();
+        show.hero.Init(hero);
+        show.hero.State = RoleState.Move;
         for (var i = 0; i < Brawlers.Length; i++)
         {
             var x = (i - (Brawlers.Length - 1) * 0.5f) * 1.3f;
@@ -95,8 +99,8 @@ public static class EnemiesScene
     }
 }
 
-/// <summary>Arms the line-up as a fight would and keeps it moving: swings, the boss's double blows, and one
-/// hard blow that tears the bat from its holder.</summary>
+/// <summary>Arms the line-up as a fight would and keeps it moving: swings, the boss's double blows, and the
+/// hero's dash that tears the bat from its holder.</summary>
 public sealed class EnemyShowcase : Behaviour
 {
     public List<GameObject> enemies = new();
@@ -106,13 +110,20 @@ public sealed class EnemyShowcase : Behaviour
     [NonSerialized]
     public List<EnemyItemView> shooters = new();
 
-    /// <summary>Seconds after the start at which the ball flies at the bat.</summary>
+    /// <summary>Seconds after the start at which the hero dashes at the bat brawler.</summary>
     public float blowAt = 2.9f;
 
     public float swingPeriod = 1.4f;
 
+    /// <summary>The hero dashing at the bat brawler from the blow on.</summary>
+    [NonSerialized]
+    public PlayerItemView? hero;
+
+    private const float DashTime = 0.6f;
+    private const float DashPause = 1f;
+    private int dashFrame;
+
     private float nextSwing = 0.8f;
-    private bool blown;
 
     protected internal override void FixedUpdate()
     {
@@ -172,33 +183,34 @@ public sealed class EnemyShowcase : Behaviour
             }
         }
 
-        if (!blown && Time.Now >= blowAt)
+        if (Time.Now >= blowAt)
         {
-            blown = true;
-            ThrowBall(kinds.IndexOf(EnemyWeaponType.BaseBall));
+            DashAtTheBat(kinds.IndexOf(EnemyWeaponType.BaseBall));
         }
     }
 
-    // A 3 kg ball at 9 m/s from the bearer's right, square on the weapon: harder than any swing loads the
-    // holder's joint, about what a full punch with the arm behind it delivers.
-    private void ThrowBall(int index)
+    // A steady swipe from the hero at the bat brawler: a dash step every fourth frame for a while, again
+    // after a pause while the bat holds; the hero's body drives the bat into its bearer's arm.
+    private void DashAtTheBat(int index)
     {
         var holder = index >= 0 ? enemies[index].GetComponent<WeaponProxy>()?.colliderProxy : null;
-        var root = index >= 0 ? enemies[index].GetComponent<KinetController>()?.Root : null;
-        if (holder is null || root is null)
+        var body = index >= 0 ? enemies[index].GetComponent<KinetController>()?.Body : null;
+        if (hero?.BodyTR is null || holder is null || body is null || holder.isBreak)
         {
             return;
         }
 
-        var target = holder.Transform.TransformPoint(holder.curColliderSize?.centerPos ?? Vector3.Zero);
-        var right = root.Transform.Right;
-        var ball = new GameObject("WreckingBall") { Layer = LayerMask.NameToLayer("Player_1") };
-        ball.Transform.Position = target + right * 1.2f;
-        MeshRenderer.Add(ball, PrimitiveType.Sphere, new Vector3(0.3f), new Color(0.15f, 0.15f, 0.18f), shadow: true);
-        ball.AddComponent<SphereCollider>().Radius = 0.15f;
-        var rb = ball.AddComponent<Rigidbody>();
-        rb.Mass = 3f;
-        rb.UseGravity = false;
-        rb.Velocity = -right * 9f;
+        var since = (Time.Now - blowAt) % (DashTime + DashPause);
+        if (since >= DashTime || dashFrame++ % 4 != 0)
+        {
+            return;
+        }
+
+        var d = body.Transform.Position - hero.BodyTR.Position;
+        var flat = new Vector2(d.X, d.Z);
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            hero.MoveToTarget(Vector2.Normalize(flat));
+        }
     }
 }

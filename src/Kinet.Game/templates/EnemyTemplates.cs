@@ -9,9 +9,16 @@ public static class EnemyTemplates
     public const string RoleFolder = "Prefab/Role/";
     public const string PreviewFolder = "Prefab/LevelRole/";
 
-    /// <summary>Load at which the weapon holder tears off the hand. The holder is light, so raising, swinging
-    /// and walking load its joint with under 40 N, while a solid blow on the weapon goes well past this.</summary>
-    public const float HolderBreakForce = 90f;
+    /// <summary>Load the weapon holder's joint must carry for <see cref="HolderBreakSteps"/> physics steps in
+    /// a row to tear off the hand. Measured in headless battles (peak over three steps in a row): the
+    /// bearer's own swings and walking stay under 100 N in the air; pressing its bat, plunger or shield into
+    /// a standing hero and landing its own swings on it reach 490–630 N; the hero dashing into the weapon
+    /// 760–900 N, a punch pressed home on a shield 1000 N and more. A single step says little: solver
+    /// spikes of the bearer's own swings reach 800–1000 N for one step, as high as a dash.</summary>
+    public const float HolderBreakForce = 700f;
+
+    /// <summary>Three steps (60 ms): longer than a solver spike, shorter than a dash's push on the weapon.</summary>
+    public const int HolderBreakSteps = 3;
 
     public const float BossScale = 1.35f;
 
@@ -70,6 +77,7 @@ public static class EnemyTemplates
         var joint = holder.AddComponent<FixedJoint>();
         joint.ConnectedBody = ctl.RightHand;
         joint.BreakForce = HolderBreakForce;
+        joint.BreakSteps = HolderBreakSteps;
         var proxy = holder.AddComponent<ColliderProxy>();
         top.AddComponent<WeaponProxy>().colliderProxy = proxy;
 

@@ -198,6 +198,34 @@ public sealed class JointTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(3, 2, false)]
+    [InlineData(3, 3, true)]
+    [InlineData(3, 8, true)]
+    public void FixedJoint_WithBreakSteps_BreaksOnlyWhenTheLoadStaysAboveItsForceThatManySteps(int breakSteps, int pushSteps, bool breaks)
+    {
+        var body = PhysicsScene.Box("Lamp", new Vector3(0f, 2f, 0f), new Vector3(0.2f, 0.2f, 0.2f), 2f);
+        var recorder = body.GameObject.AddComponent<CallbackRecorder>();
+        var joint = body.GameObject.AddComponent<FixedJoint>();
+        joint.BreakForce = 30f;
+        joint.BreakSteps = breakSteps;
+        _scene.Seconds(0.5f);
+
+        // Its weight (about 20 N) holds; doubled, it goes past the limit for as long as it lasts.
+        var weight = Physics.Gravity;
+        Physics.Gravity = weight * 2f;
+        _scene.Steps(pushSteps);
+        Physics.Gravity = weight;
+        _scene.Seconds(0.5f);
+        Assert.Equal(breaks ? 1 : 0, recorder.JointBreaks.Count);
+        Assert.Equal(breaks, body.GetComponent<FixedJoint>() is null);
+        if (!breaks)
+        {
+            Assert.InRange(joint.CurrentForce.Length(), 18f, 22f);
+        }
+    }
+
+    [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
     public void JoinedBodies_CollideOnlyWhenTheJointSaysSo(bool enableCollision, int expectedEnters)

@@ -97,6 +97,31 @@ internal sealed class Arena : IDisposable
         return condition();
     }
 
+    /// <summary>Game time of the hero's last dash step sent by <see cref="DashAt"/> (NaN: none yet).</summary>
+    public float LastDashStep { get; private set; } = float.NaN;
+
+    /// <summary>Drags the hero at a point for the given seconds: a dash step straight at it every fourth
+    /// frame, as the drag handler sends them for a steady swipe.</summary>
+    public void DashAt(Func<Vector3> target, float seconds)
+    {
+        var frame = 0;
+        Run(seconds, () =>
+        {
+            if (frame++ % 4 != 0)
+            {
+                return;
+            }
+
+            var d = target() - Hero.BodyTR!.Position;
+            var flat = new Vector2(d.X, d.Z);
+            if (flat.LengthSquared() > 1e-6f)
+            {
+                Hero.MoveToTarget(Vector2.Normalize(flat));
+                LastDashStep = Time.Now;
+            }
+        });
+    }
+
     /// <summary>Horizontal distance between the body roots of the hero and an enemy.</summary>
     public float Distance(EnemyItemView e)
     {

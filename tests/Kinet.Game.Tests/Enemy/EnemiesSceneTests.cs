@@ -1,12 +1,12 @@
 namespace Kinet.Game.Tests.Enemy;
 
 /// <summary>The line-up scene does what its pictures show: every kind stands, the shooters hit the hero
-/// with real bullets, and only the bat is knocked out of its holder.</summary>
+/// with real bullets, and the hero's dash knocks only the bat out of its holder.</summary>
 [Collection("Engine")]
 public sealed class EnemiesSceneTests
 {
     [Fact]
-    public void LineUp_ShootersHitTheHero_AndTheBallTearsOffOnlyTheBat()
+    public void LineUp_ShootersHitTheHero_AndTheHerosDashTearsOffOnlyTheBat()
     {
         using var host = EngineHost.CreateHeadless();
         var hurt = new List<int>();
@@ -15,7 +15,13 @@ public sealed class EnemiesSceneTests
         Send.RegisterMsg(SendType.EnemyATK, p => hurt.Add((int)p[0]));
         Send.RegisterMsg(SendType.TryCreateBullet, _ => fired++);
         var show = Object.FindObjectOfType<EnemyShowcase>()!;
-        host.RunSeconds(show.blowAt + 1f);
+        var bat = show.enemies[show.kinds.IndexOf(EnemyWeaponType.BaseBall)].GetComponent<WeaponProxy>()!.colliderProxy!;
+        var brokeAt = float.NaN;
+        bat.BreakWeapon += () => brokeAt = Time.Now;
+        host.RunSeconds(show.blowAt + 4f);
+
+        // Not before the hero set off: the bat brawler's own swings leave the bat in its hand.
+        Assert.True(brokeAt > show.blowAt, $"the bat came off at {brokeAt:F2} s");
 
         for (var i = 0; i < show.enemies.Count; i++)
         {

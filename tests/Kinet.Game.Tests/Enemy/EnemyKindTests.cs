@@ -139,16 +139,79 @@ public sealed class EnemyKindTests
         Assert.Equal(200, arena.Hero.Blood);
     }
 
+    [Theory]
+    [InlineData(EnemyWeaponType.BaseBall)]
+    [InlineData(EnemyWeaponType.Plunger)]
+    [InlineData(EnemyWeaponType.Shield)]
+    [InlineData(EnemyWeaponType.Gun)]
+    public void HeldWeapon_OutlastsTenSecondsOfItsBearersOwnFight(EnemyWeaponType type)
+    {
+        using var arena = new Arena((type, new Vector3(0f, 0f, 4f)));
+        var bearer = Assert.Single(arena.Enemies);
+        bearer.SetBlood(10_000);
+        arena.Hero.SetBlood(10_000);
+        arena.PacifyHero();
+        var proxy = bearer.colliderProxy!;
+        var weapon = proxy.curColliderSize!.Transform;
+        var brokeAt = float.NaN;
+        proxy.BreakWeapon += () => brokeAt = Time.Now;
+        arena.StartBattle();
+
+        // Walking up, pressing into the standing hero, swinging or shooting at it.
+        var inReach = 0f;
+        arena.Run(10f, () => inReach += bearer.State == RoleState.ATK ? Time.DeltaTime : 0f);
+
+        Assert.True(float.IsNaN(brokeAt), $"{type} tore off at {brokeAt:F2} s in its bearer's own fight");
+        Assert.True(inReach > 1f, $"{inReach:F1} s in reach");
+        if (type is EnemyWeaponType.BaseBall or EnemyWeaponType.Plunger)
+        {
+            Assert.NotEmpty(arena.Attacks);
+        }
+
+        Assert.Same(proxy.Transform, weapon.Parent);
+        Assert.False(bearer.isWeaponBreak);
+    }
+
+    [Theory]
+    [InlineData(EnemyWeaponType.BaseBall)]
+    [InlineData(EnemyWeaponType.Plunger)]
+    [InlineData(EnemyWeaponType.Shield)]
+    [InlineData(EnemyWeaponType.Gun)]
+    public void HerosDashIntoTheBearer_TearsItsWeaponOff(EnemyWeaponType type)
+    {
+        using var arena = new Arena((type, new Vector3(0f, 0f, 5f)));
+        var bearer = Assert.Single(arena.Enemies);
+        bearer.SetBlood(10_000);
+        arena.PacifyHero();
+        var proxy = bearer.colliderProxy!;
+        var weapon = proxy.curColliderSize!.Transform;
+        var sinceStep = float.NaN;
+        proxy.BreakWeapon += () => sinceStep = Time.Now - arena.LastDashStep;
+        arena.StartBattle();
+
+        // Dashes at the bearer's body as it walks up, until the weapon gives.
+        arena.Run(1.5f);
+        for (var round = 0; round < 4 && !proxy.isBreak; round++)
+        {
+            arena.DashAt(() => bearer.BodyTR!.Position, 0.6f);
+            arena.Run(1f);
+        }
+
+        Assert.True(proxy.isBreak, "the dashes never tore the weapon off");
+
+        // Torn off during the drag or while the last step's push still carries the hero on.
+        Assert.InRange(sinceStep, 0f, 0.5f);
+        Assert.True(proxy.isBreak);
+        Assert.Same(EnemyMgr.Instance.WeaponRoot, weapon.Parent);
+        Assert.Equal("DropWeapon", LayerMask.LayerToName(weapon.GameObject.Layer));
+    }
+
     [Fact]
     public void ShieldBearer_DoesNoHarmWhileTheShieldHolds_ThenPunchesForTen()
     {
         using var arena = new Arena((EnemyWeaponType.Shield, new Vector3(0f, 0f, 4f)));
         var bearer = Assert.IsType<EnemyShieldItemView>(Assert.Single(arena.Enemies));
         bearer.SetBlood(10_000);
-        var joint = bearer.colliderProxy!.fixedJoint!;
-
-        // A shield that holds whatever it meets, until the blow below.
-        joint.BreakForce = float.PositiveInfinity;
         arena.PacifyHero();
         var punches = 0;
         bearer.controller!.punchStartCallBack += () => punches++;
@@ -162,11 +225,18 @@ public sealed class EnemyKindTests
         Assert.Equal(raised, punches);
         Assert.Empty(arena.Attacks);
 
-        joint.BreakForce = 0f;
-        var brokeAt = Time.Now;
+        // The hero dashes into the shield until it gives, and stands again.
+        var brokeAt = float.NaN;
+        bearer.colliderProxy!.BreakWeapon += () => brokeAt = Time.Now;
+        for (var round = 0; round < 4 && float.IsNaN(brokeAt); round++)
+        {
+            arena.DashAt(() => bearer.BodyTR!.Position, 0.6f);
+            arena.Run(1f);
+        }
+
+        Assert.True(bearer.isWeaponBreak, "the dashes never broke the shield");
         arena.Run(10f);
 
-        Assert.True(bearer.isWeaponBreak);
         Assert.Equal(1f, bearer.radius);
         Assert.True(punches - raised >= 3, $"{punches - raised} punches after the shield broke");
         Assert.NotEmpty(arena.Attacks);

@@ -122,7 +122,7 @@ public sealed class EnemyTemplateTests : IDisposable
     [Theory]
     [InlineData(EnemyWeaponType.BaseBall)]
     [InlineData(EnemyWeaponType.Shield)]
-    public void HeldWeapon_StaysInTheHandThroughSwingsAndWalking_ButAHardBlowTearsItOff(EnemyWeaponType type)
+    public void HeldWeapon_StaysInTheHandThroughSwingsAndWalking(EnemyWeaponType type)
     {
         Floor();
         var copy = Spawn("Enemy", Vector3.Zero);
@@ -154,23 +154,7 @@ public sealed class EnemyTemplateTests : IDisposable
         Assert.Equal(0, broke);
         var weapon = proxy.curColliderSize!.Transform;
         Assert.Same(proxy.Transform, weapon.Parent);
-
-        // A 1.5 kg ball at 8 m/s: about what a full punch with the arm behind it delivers.
-        var target = proxy.Transform.TransformPoint(proxy.curColliderSize.centerPos);
-        // The shield is struck head-on, the bat (hanging by the right leg) from the right.
-        var forward = type == EnemyWeaponType.Shield ? ctl.Root!.Transform.Forward : ctl.Root!.Transform.Right;
-        var ball = new GameObject("Ball") { Layer = LayerMask.NameToLayer("Player_1") };
-        ball.Transform.Position = target + forward;
-        ball.AddComponent<SphereCollider>().Radius = 0.06f;
-        var rb = ball.AddComponent<Rigidbody>();
-        rb.Mass = 1.5f;
-        rb.UseGravity = false;
-        rb.Velocity = -forward * 8f;
-        host.RunSeconds(0.5f);
-
-        Assert.Equal(1, broke);
-        Assert.Same(EnemyMgr.Instance.WeaponRoot, weapon.Parent);
-        Assert.Equal("DropWeapon", LayerMask.LayerToName(weapon.GameObject.Layer));
+        Assert.False(proxy.isBreak);
     }
 
     [Fact]
