@@ -54,7 +54,10 @@ public sealed class EnemyPunchHitTests
         Assert.All(punches, p => Assert.InRange(p.Hits, 0, 1));
         Assert.All(arena.Attacks, a => Assert.Equal(10, a.Damage));
         Assert.Equal(100_000 - 10 * arena.Attacks.Count, arena.Hero.Blood);
-        Assert.True(fastest < 6f, $"the hero's pelvis reached {fastest:F1} m/s");
+        // One push landing on the pelvis itself (the bat and plunger reach that low) sets it going at
+        // push / mass; a second push from the same punch would take it well past that.
+        var onePush = brawler.defaultForce / arena.Hero.bodyRB!.Mass;
+        Assert.True(fastest < 1.25f * onePush, $"the hero's pelvis reached {fastest:F1} m/s, one push gives {onePush:F1}");
     }
 
     [Fact]
