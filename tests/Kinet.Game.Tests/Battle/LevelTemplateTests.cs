@@ -59,7 +59,7 @@ public sealed class LevelTemplateTests
     }
 
     [Fact]
-    public void TheEnemyMix_GrowsFromTwoBrawlersToTheWidestMixAtTheEnd()
+    public void TheEnemyMix_GrowsFromTwoBrawlersMeetsEveryKind_AndEndsWithTheBoss()
     {
         var kinds = new List<EnemyWeaponType[]>();
         for (var n = 1; n <= LevelMgr.MaxLevel; n++)
@@ -70,9 +70,8 @@ public sealed class LevelTemplateTests
 
         Assert.Equal(2, kinds[0].Length);
         Assert.All(kinds[0], k => Assert.True(k is EnemyWeaponType.BaseBall or EnemyWeaponType.Plunger));
-        Assert.Equal(kinds.Max(k => k.Distinct().Count()), kinds[^1].Distinct().Count());
-        Assert.Contains(kinds[^1], k => k is EnemyWeaponType.Gun or EnemyWeaponType.CrossBow);
-        Assert.Equal(kinds.Max(k => k.Length), kinds[^1].Length);
+        Assert.Equal(Enum.GetValues<EnemyWeaponType>().Where(k => k != EnemyWeaponType.None).Order(), kinds.SelectMany(k => k).Distinct().Order());
+        Assert.Contains(EnemyWeaponType.DoubleAxe, kinds[^1]);
         Assert.True(kinds.Take(5).Average(k => k.Length) < kinds.Skip(10).Average(k => k.Length));
     }
 

@@ -3,7 +3,10 @@ using static Kinet.Tools.Levels.Parts;
 namespace Kinet.Tools.Levels;
 
 /// <summary>The fifteen arenas and the spawn-root template. Each arena lists its enemies by weapon type;
-/// the order sets who stands in front. Difficulty grows with the count and the mix of shooters.</summary>
+/// the order sets who stands in front. The rosters are tuned so the automatic player wins every level
+/// (`--autoplay --headless --levels 15`): two to four enemies, at most two of them shooters, the cannon in the
+/// castle and the boss in the volcano and the champion's arena; walls keep the fights on the floor,
+/// except in the harbor.</summary>
 internal static class LevelSet
 {
     public static readonly IReadOnlyDictionary<string, Theme> Themes = new Dictionary<string, Theme>
@@ -87,7 +90,7 @@ internal static class LevelSet
             scenery: [.. Scatter(rng, 12, 6, -5, 13, (i, p) => Tree($"Tree{i}", p, "#5A3A22", new[] { "#E66A2C", "#F2A33A", "#C0392B" }[i % 3])),
                 Windmill("Windmill", (5.0, 19.0), "#C9A25B", "#F4E3C0", 30)]);
 
-        L[8] = Arena.Build(8, Themes["castle"], 6.5, -5, 13, Sides.All, ["CrossBow", "BaseBall", "Plunger"],
+        L[8] = Arena.Build(8, Themes["castle"], 6.5, -5, 13, Sides.All, ["Cannon", "BaseBall"],
             props: [Pillar("PillarA", (-5.3, 8.0), "#8E8A82"), Pillar("PillarB", (5.3, 8.0), "#8E8A82"), Crate("Crate", (3.5, 1.0), "#8B5A2B", yaw: 15)],
             scenery: [.. new[] { (-9.5, 15.0), (9.5, 15.0), (-9.5, -3.0), (9.5, -3.0) }.Select((t, i) => Node($"Tower{i}", pos: P(t.Item1, 0, t.Item2), children:
                 [
@@ -108,7 +111,7 @@ internal static class LevelSet
             moatColor: "#0B0C16", backH: 1.0);
 
         rng = new SeededRandom(10);
-        L[10] = Arena.Build(10, Themes["volcano"], 6.5, -5, 13, Sides.All, ["BaseBall", "Plunger", "Shield"],
+        L[10] = Arena.Build(10, Themes["volcano"], 6.5, -5, 13, Sides.All, ["DoubleAxe", "BaseBall"],
             props: [Rock("RockA", (-4.5, 3.5), "#3A302D", s: 1.4), Rock("RockB", (4.6, 9.5), "#3A302D", s: 1.6)],
             scenery: [.. Scatter(rng, 8, 6.5, -5, 13, (i, p) => Rock($"Boulder{i}", p, "#2F2725", s: 2.5)),
                 Node("Volcano", pos: P(0, 4, 26), components: [Renderer("Cube", P(14, 8, 6), "#3A2F2B")], children:
@@ -157,7 +160,7 @@ internal static class LevelSet
                 Node("Glacier", pos: P(0, 3, 24), components: [Renderer("Cube", P(22, 6, 5), "#CFEAF7")])],
             sideH: 1.0, backH: 1.6);
 
-        L[15] = Arena.Build(15, Themes["champion"], 7, -5, 14, Sides.All, ["CrossBow", "BaseBall", "Plunger", "Shield"],
+        L[15] = Arena.Build(15, Themes["champion"], 7, -5, 14, Sides.All, ["DoubleAxe", "BaseBall", "Plunger"],
             props: [Pillar("PillarA", (-5.0, 3.0), "#F1C40F", cap: "#7B241C"), Pillar("PillarB", (5.0, 3.0), "#F1C40F", cap: "#7B241C"),
                 Pillar("PillarC", (-2.0, 12.8), "#F1C40F", cap: "#7B241C"), Pillar("PillarD", (2.0, 12.8), "#F1C40F", cap: "#7B241C")],
             scenery: [.. new[] { -11.0, 11.0 }.Select((x, i) => Node($"Stand{i}", pos: P(x, 1.2, 6), components: [Renderer("Cube", P(4, 2.4, 22), "#4A3A33")],
