@@ -6,19 +6,8 @@ namespace Kinet.Game.Tests.Enemy;
 [Collection("Engine")]
 public sealed class LevelFightTests
 {
-    public static TheoryData<int> Levels()
-    {
-        var d = new TheoryData<int>();
-        for (var n = 1; n <= LevelMgr.MaxLevel; n++)
-        {
-            d.Add(n);
-        }
-
-        return d;
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(LevelTemplateTests.Levels), MemberType = typeof(LevelTemplateTests))]
     public void EachArena_SpawnsItsRecordsEnemies_WhoComeForTheHero_AndFallingToTheLastIsAWin(int level)
     {
         using var game = new GameSession(level: level);
