@@ -21,6 +21,9 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
     public List<Transform> SpawnPointList = new();
     private readonly List<EnemyItemView> enemyItemViewList = new();
 
+    // Refilled every frame for the off-screen arrows; receivers read it during the call only.
+    private readonly List<Vector3> nearEnemyPositions = new();
+
     public int CreateCount = 6;
     public int DeathCount;
     public float scaleAnimTime = 0.2f;
@@ -311,7 +314,8 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
 
     private void UpdateNearEnemy()
     {
-        var positions = new List<Vector3>();
+        var positions = nearEnemyPositions;
+        positions.Clear();
         foreach (var view in enemyItemViewList)
         {
             if ((view.State is RoleState.Move or RoleState.DrawMove or RoleState.ATK) && view.BodyTR is not null)

@@ -2,6 +2,9 @@ namespace Kinet.Game;
 
 public sealed partial class PlayerMgr
 {
+    // Refilled on every report for the arrow panel, which reads it during the call only.
+    private readonly List<float> arrowAngles = new();
+
     /// <summary>Gives the hero the nearest fighting enemy as its target (none when no enemy fights).</summary>
     public void GetATKTarget()
     {
@@ -50,7 +53,8 @@ public sealed partial class PlayerMgr
         var p = body.Position;
         list.Sort((a, b) => Vector3.DistanceSquared(a, p).CompareTo(Vector3.DistanceSquared(b, p)));
         var cam = Camera.Main;
-        var angles = new List<float>();
+        var angles = arrowAngles;
+        angles.Clear();
         foreach (var e in list)
         {
             if (cam is not null && OnScreen(cam.WorldToScreenPoint(e)))
