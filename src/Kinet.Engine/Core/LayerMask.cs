@@ -43,7 +43,7 @@ public static class LayerMask
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? names[layer] ?? "" : "";
 
     /// <summary>A mask with the bits of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params string[] layerNames)
+    public static int GetMask(params ReadOnlySpan<string> layerNames)
     {
         var mask = 0;
         foreach (var n in layerNames)
