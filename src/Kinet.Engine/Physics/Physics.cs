@@ -37,6 +37,10 @@ public static class Physics
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers) =>
         Current?.OverlapSphere(position, radius, layerMask) ?? Array.Empty<Collider>();
 
+    /// <summary>Whether any collider on the masked layers overlaps the sphere; builds no list of them.</summary>
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers) =>
+        Current?.CheckSphere(position, radius, layerMask) ?? false;
+
     /// <summary>Sets whether colliders on layers a and b collide (both orders). Takes effect at the next step.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {

@@ -46,15 +46,35 @@ public sealed partial class PhysicsWorld
 
     internal Collider[] OverlapSphere(Vector3 centre, float radius, int layerMask)
     {
-        if (!(radius >= 0f) || !Vec3.IsFinite(centre) || !float.IsFinite(radius))
+        if (!CollectSphere(centre, radius, layerMask, firstOnly: false))
         {
             return Array.Empty<Collider>();
+        }
+
+        var result = _overlaps.ToArray();
+        _overlaps.Clear();
+        return result;
+    }
+
+    internal bool CheckSphere(Vector3 centre, float radius, int layerMask)
+    {
+        var any = CollectSphere(centre, radius, layerMask, firstOnly: true);
+        _overlaps.Clear();
+        return any;
+    }
+
+    // Fills _overlaps with the masked colliders that overlap the sphere, or just the first one found.
+    private bool CollectSphere(Vector3 centre, float radius, int layerMask, bool firstOnly)
+    {
+        _overlaps.Clear();
+        if (!(radius >= 0f) || !Vec3.IsFinite(centre) || !float.IsFinite(radius))
+        {
+            return false;
         }
 
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
         _candidates.Clear();
         JitterWorld.DynamicTree.Query(_candidates, box);
-        _overlaps.Clear();
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
         foreach (var proxy in _candidates)
         {
@@ -70,13 +90,15 @@ public sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(in sphere, in support, in orientation, in position))
             {
                 _overlaps.Add(collider);
+                if (firstOnly)
+                {
+                    break;
+                }
             }
         }
 
         _candidates.Clear();
-        var result = _overlaps.ToArray();
-        _overlaps.Clear();
-        return result;
+        return _overlaps.Count > 0;
     }
 
     private static bool Accepts(Collider collider, int layerMask)

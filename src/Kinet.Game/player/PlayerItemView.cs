@@ -303,7 +303,7 @@ public partial class PlayerItemView
         }
 
         var mask = LayerMask.GetMask(layerName);
-        return Physics.OverlapSphere(BodyTR.Position + Vector3.UnitY, radius, mask).Length > 0;
+        return Physics.CheckSphere(BodyTR.Position + Vector3.UnitY, radius, mask);
     }
 
     /// <summary>Takes damage: blood, bar pop-up and, at zero, going limp and dying.</summary>

@@ -100,6 +100,27 @@ public sealed class QueryAndTriggerTests : IDisposable
     }
 
     [Fact]
+    public void CheckSphere_AnswersWhetherAMaskedColliderIsInside_AndLeavesNothingForTheNextQuery()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var enemy = PhysicsScene.Sphere("Enemy", new Vector3(1f, 0f, 0f), 0.2f);
+        var player = PhysicsScene.Sphere("Player", new Vector3(-1f, 0f, 0f), 0.2f);
+        enemy.GameObject.Layer = LayerMask.NameToLayer("Enemy");
+        player.GameObject.Layer = LayerMask.NameToLayer("Player_1");
+        _scene.Steps(1);
+        var enemyMask = LayerMask.GetMask("Enemy");
+
+        Assert.True(Physics.CheckSphere(Vector3.Zero, 2f, enemyMask));
+        Assert.False(Physics.CheckSphere(new Vector3(-1f, 0f, 0f), 0.5f, enemyMask));
+        Assert.True(Physics.CheckSphere(new Vector3(-1f, 0f, 0f), 0.5f, LayerMask.GetMask("Player_1")));
+        Assert.False(Physics.CheckSphere(new Vector3(0f, 0f, 5f), 1f, Physics.AllLayers));
+        Assert.False(Physics.CheckSphere(new Vector3(float.NaN, 0f, 0f), 1f, Physics.AllLayers));
+
+        Assert.True(Physics.CheckSphere(Vector3.Zero, 2f, Physics.AllLayers));
+        Assert.Equal(new[] { "Enemy" }, Physics.OverlapSphere(new Vector3(1f, 0f, 0f), 0.5f, Physics.AllLayers).Select(c => c.GameObject.Name));
+    }
+
+    [Fact]
     public void Trigger_RaisesEnterStayExit_InOrder_OnBothSides_AndPushesNothing()
     {
         Physics.Gravity = Vector3.Zero;
