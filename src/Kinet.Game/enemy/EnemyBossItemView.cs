@@ -47,12 +47,7 @@ public class EnemyBossItemView : EnemyItemView
         base.ClearData();
     }
 
-    public override void SetBlood(int _blood)
-    {
-        m_blood = (int)(_blood * BloodMul);
-        originBlood = m_blood;
-        RefreshBlood(false);
-    }
+    public override void SetBlood(int _blood) => base.SetBlood((int)(_blood * BloodMul));
 
     public override void SetWeapon(EnemyWeaponType _weaponType)
     {
@@ -61,15 +56,8 @@ public class EnemyBossItemView : EnemyItemView
 
     public override void TryPunch()
     {
-        if (State != RoleState.ATK)
+        if (AttackDue())
         {
-            return;
-        }
-
-        atkTime += Time.DeltaTime;
-        if (atkTime >= totalAtkTime)
-        {
-            atkTime = 0f;
             controller?.Punch(PunchType.Right);
             controller?.Punch(PunchType.Left);
         }
@@ -86,15 +74,12 @@ public class EnemyBossItemView : EnemyItemView
         }
     }
 
+    // Its weapons sit on no breakable holder, so there is nothing to release.
     public override void Death()
     {
-        if (State is RoleState.Idle or RoleState.Die)
+        if (BeginDeath())
         {
-            return;
+            AnnounceDeath();
         }
-
-        State = RoleState.Die;
-        Send.SendMsg(SendType.EnemyDeath);
-        StartDeathRoutine();
     }
 }

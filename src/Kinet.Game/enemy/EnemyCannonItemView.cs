@@ -57,12 +57,7 @@ public class EnemyCannonItemView : EnemyItemView
         base.ClearData();
     }
 
-    public override void SetBlood(int _blood)
-    {
-        m_blood = (int)(_blood * BloodFactor);
-        originBlood = m_blood;
-        RefreshBlood(false);
-    }
+    public override void SetBlood(int _blood) => base.SetBlood((int)(_blood * BloodFactor));
 
     public override void SetWeapon(EnemyWeaponType _weaponType)
     {
@@ -75,18 +70,11 @@ public class EnemyCannonItemView : EnemyItemView
 
     public override void TryPunch()
     {
-        if (State != RoleState.ATK)
+        if (!AttackDue())
         {
             return;
         }
 
-        atkTime += Time.DeltaTime;
-        if (atkTime < totalAtkTime)
-        {
-            return;
-        }
-
-        atkTime = 0f;
         if (targetTR is not null)
         {
             RotateWeapon(targetTR.Position);
@@ -159,16 +147,13 @@ public class EnemyCannonItemView : EnemyItemView
         }
     }
 
+    // Its weapons sit on no breakable holder, so there is nothing to release.
     public override void Death()
     {
-        if (State is RoleState.Idle or RoleState.Die)
+        if (BeginDeath())
         {
-            return;
+            AnnounceDeath();
         }
-
-        State = RoleState.Die;
-        Send.SendMsg(SendType.EnemyDeath);
-        StartDeathRoutine();
     }
 
     public override void DeathEffect()

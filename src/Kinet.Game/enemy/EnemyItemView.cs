@@ -154,18 +154,11 @@ public class EnemyItemView : PlayerItemView
 
     public override void TryPunch()
     {
-        if (State != RoleState.ATK)
+        if (!AttackDue())
         {
             return;
         }
 
-        atkTime += Time.DeltaTime;
-        if (atkTime < totalAtkTime)
-        {
-            return;
-        }
-
-        atkTime = 0f;
         if (!IsRangeATK() || isWeaponBreak)
         {
             controller?.Punch(PunchType.Right);
@@ -272,12 +265,11 @@ public class EnemyItemView : PlayerItemView
 
     public override void Death()
     {
-        if (State is RoleState.Idle or RoleState.Die)
+        if (!BeginDeath())
         {
             return;
         }
 
-        State = RoleState.Die;
         weaponProxy?.ReleaseWeapon();
         if (controller is not null)
         {
@@ -285,6 +277,24 @@ public class EnemyItemView : PlayerItemView
         }
 
         colliderProxy?.EnmeyDeath();
+        AnnounceDeath();
+    }
+
+    /// <summary>Marks the enemy dead; false when it is idle or already dead.</summary>
+    protected bool BeginDeath()
+    {
+        if (State is RoleState.Idle or RoleState.Die)
+        {
+            return false;
+        }
+
+        State = RoleState.Die;
+        return true;
+    }
+
+    /// <summary>Counts the death toward the win and starts the grey-out and recycle.</summary>
+    protected void AnnounceDeath()
+    {
         Send.SendMsg(SendType.EnemyDeath);
         StartDeathRoutine();
     }

@@ -29,15 +29,9 @@ public class EnemyShieldItemView : EnemyItemView
 
     public override void TryPunch()
     {
-        if (!isWeaponBreak || State != RoleState.ATK)
+        // The shield bearer fights only once its shield is gone.
+        if (isWeaponBreak && AttackDue())
         {
-            return;
-        }
-
-        atkTime += Time.DeltaTime;
-        if (atkTime >= totalAtkTime)
-        {
-            atkTime = 0f;
             controller?.Punch(PunchType.Right);
         }
     }

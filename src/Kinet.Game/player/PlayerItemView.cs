@@ -281,17 +281,29 @@ public partial class PlayerItemView
     /// <summary>While something is in reach, punches with a random arm every <see cref="totalAtkTime"/>.</summary>
     public virtual void TryPunch()
     {
+        if (AttackDue())
+        {
+            controller?.Punch(ToolMgr.RangeTrueOrFalse() ? PunchType.Left : PunchType.Right);
+        }
+    }
+
+    /// <summary>In ATK, counts this frame toward the attack cadence; true, with the count restarted, once
+    /// <see cref="totalAtkTime"/> has gone by.</summary>
+    protected bool AttackDue()
+    {
         if (State != RoleState.ATK)
         {
-            return;
+            return false;
         }
 
         atkTime += Time.DeltaTime;
-        if (atkTime >= totalAtkTime)
+        if (atkTime < totalAtkTime)
         {
-            atkTime = 0f;
-            controller?.Punch(ToolMgr.RangeTrueOrFalse() ? PunchType.Left : PunchType.Right);
+            return false;
         }
+
+        atkTime = 0f;
+        return true;
     }
 
     /// <summary>True when a collider of the named layer is inside the reach sphere (1 above the body).</summary>
