@@ -34,15 +34,13 @@ public static class FrameStats
     /// (all of them when too few are left).</summary>
     internal static double Percentile(List<double> samples, int skip, double fraction)
     {
-        var from = samples.Count > skip * 2 ? skip : 0;
-        var n = samples.Count - from;
-        if (n <= 0)
+        var sorted = StressReport.SortedAfterWarmup(samples, skip);
+        var n = sorted.Count;
+        if (n == 0)
         {
             return 0;
         }
 
-        var sorted = samples.GetRange(from, n);
-        sorted.Sort();
         var rank = (int)Math.Ceiling(fraction * n);
         return sorted[Math.Clamp(rank - 1, 0, n - 1)];
     }

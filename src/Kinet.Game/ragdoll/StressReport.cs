@@ -47,15 +47,23 @@ public static class StressReport
 
     internal static double Median(List<double> samples, int skip)
     {
-        var from = samples.Count > skip * 2 ? skip : 0;
-        var n = samples.Count - from;
-        if (n <= 0)
+        var sorted = SortedAfterWarmup(samples, skip);
+        var n = sorted.Count;
+        if (n == 0)
         {
             return 0;
         }
 
-        var sorted = samples.GetRange(from, n);
-        sorted.Sort();
         return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) * 0.5;
+    }
+
+    /// <summary>The samples after the first <paramref name="skip"/> (all of them when too few are left),
+    /// sorted, in a new list.</summary>
+    internal static List<double> SortedAfterWarmup(List<double> samples, int skip)
+    {
+        var from = samples.Count > skip * 2 ? skip : 0;
+        var sorted = samples.GetRange(from, samples.Count - from);
+        sorted.Sort();
+        return sorted;
     }
 }
