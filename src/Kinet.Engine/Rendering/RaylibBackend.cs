@@ -26,24 +26,35 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         }
         """;
 
+    // The one lighting model of both pipelines: sun and a sky-tinted ambient, or the flat colour when unlit.
+    private const string Shading = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
+        vec4 shadeColour(vec3 normal, vec4 colour)
+        {
+            vec3 n = normalize(normal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            vec3 lit = colour.rgb * (ambient * sky + lightColor * diffuse);
+            vec3 c = mix(lit, colour.rgb, unlit);
+            return vec4(pow(c, vec3(0.95)), colour.a);
+        }
+
+        """;
+
     private const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
         in vec3 fragPos;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform float unlit;
         out vec4 finalColor;
+
+        """ + Shading + """
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            float sky = 0.8 + 0.2 * n.y;
-            vec3 lit = colDiffuse.rgb * (ambient * sky + lightColor * diffuse);
-            vec3 c = mix(lit, colDiffuse.rgb, unlit);
-            finalColor = vec4(pow(c, vec3(0.95)), colDiffuse.a);
+            finalColor = shadeColour(fragNormal, colDiffuse);
         }
         """;
 
@@ -54,19 +65,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform float unlit;
         out vec4 shade;
+
+        """ + Shading + """
         void main()
         {
-            vec3 n = normalize(vertexNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            float sky = 0.8 + 0.2 * n.y;
-            vec3 lit = vertexColor.rgb * (ambient * sky + lightColor * diffuse);
-            vec3 c = mix(lit, vertexColor.rgb, unlit);
-            shade = vec4(pow(c, vec3(0.95)), vertexColor.a);
+            shade = shadeColour(vertexNormal, vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
