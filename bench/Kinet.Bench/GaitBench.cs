@@ -18,6 +18,8 @@ internal static class GaitBench
     private const float SettleSeconds = 1.5f;
     private const float CrateWalkSeconds = 10f;
     private const float GetUpWindowSeconds = 3f;
+    private const float StopWalkSeconds = 3f;
+    private const float StopWatchSeconds = 3f;
     private const float FrameTime = 1f / 60f;
 
     public static int Run()
@@ -25,6 +27,7 @@ internal static class GaitBench
         WalkResult walk;
         CrateResult crate;
         GetUpResult getUp;
+        StopResult stop;
         using (var host = EngineHost.CreateHeadless(FrameTime))
         {
             walk = Walk(host, drawn: false, null);
@@ -40,6 +43,11 @@ internal static class GaitBench
             getUp = GetUp(host, drawn: false, null);
         }
 
+        using (var host = EngineHost.CreateHeadless(FrameTime))
+        {
+            stop = Stop(host);
+        }
+
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "walk: travelled {0:0.00} m, pelvis {1:0.000}..{2:0.000} m (standing {3:0.000}), torso tilt max {4:0.0} deg, fell {5}",
             walk.Travelled, walk.PelvisMin, walk.PelvisMax, walk.Standing, walk.TiltMax, walk.Fell));
@@ -49,6 +57,9 @@ internal static class GaitBench
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "getup: down {0:0.00} s, standing {1:0.000} m, pelvis max {2:0.000} m, fell again {3}",
             getUp.DownSeconds, getUp.Standing, getUp.PelvisMax, getUp.FellAgain));
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "stop: pelvis coasts {0:0.000} m past the stop, swings back {1:0.000} m, rests {2:0.000} m from the stop, still moving {3:0.000} m/s",
+            stop.Coast, stop.Coast - stop.Rest, stop.Rest, stop.FinalSpeed));
 
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "gait airborne_pct={0:0.0} pelvis_range_m={1:0.000} steps_per_s={2:0.00} crate_pelvis_max_m={3:0.000} getup_s={4:0.00} getup_overshoot_m={5:0.000} getup_feet_max_m={6:0.000}",
@@ -79,6 +90,9 @@ internal static class GaitBench
     private sealed record WalkResult(float AirbornePct, float PelvisMin, float PelvisMax, float StepsPerSecond, float Travelled, float Standing, float TiltMax, bool Fell);
 
     private sealed record CrateResult(float PelvisMax, float CratePushed, float CrateTop, float Travelled, bool Fell);
+
+    // Along the heading, from where the pelvis was when the stop commands began.
+    private sealed record StopResult(float Coast, float Rest, float FinalSpeed);
 
     private sealed record GetUpResult(float Seconds, float Standing, float PelvisMax, float FeetMax, float DownSeconds, bool FellAgain);
 
@@ -187,6 +201,35 @@ internal static class GaitBench
             var seconds = stoodAt < 0 ? -1f : (stoodAt - up) * FrameTime;
             return new GetUpResult(seconds, standing, max, feet, down, fellAgain);
         }
+    }
+
+    // Walks, then gets a stop command every physics step for a few seconds, as an enemy reaching the hero
+    // does: how far the pelvis coasts on, and how much of that the planted legs pull back.
+    private static StopResult Stop(EngineHost host)
+    {
+        var stage = new GaitStage(host, drawn: false);
+        stage.Body.Rotate(stage.Heading);
+        Settle(stage);
+        stage.Walking = true;
+        for (var i = 0; i < (int)MathF.Round(StopWalkSeconds / FrameTime); i++)
+        {
+            stage.Frame();
+        }
+
+        stage.Walking = false;
+        stage.Stopping = true;
+        var from = Vector3.Dot(stage.Body.Root!.Transform.Position, stage.Heading);
+        var coast = 0f;
+        var along = 0f;
+        for (var i = 0; i < (int)MathF.Round(StopWatchSeconds / FrameTime); i++)
+        {
+            stage.Frame();
+            along = Vector3.Dot(stage.Body.Root.Transform.Position, stage.Heading) - from;
+            coast = MathF.Max(coast, along);
+        }
+
+        var v = stage.Body.PartBody(KinetController.RootIndex).Velocity;
+        return new StopResult(coast, along, new Vector2(v.X, v.Z).Length());
     }
 
     // Lets a fresh body settle; returns its standing pelvis height, the mean over the last half second.

@@ -70,6 +70,9 @@ internal sealed class GaitStage
 
     public bool Walking { get; set; }
 
+    /// <summary>Stop commands every physics step, as an enemy view sends them while the hero is in reach.</summary>
+    public bool Stopping { get; set; }
+
     /// <summary>Steps started by either leg so far.</summary>
     public int StepsStarted { get; private set; }
 
@@ -138,6 +141,10 @@ internal sealed class GaitStage
         {
             Body.Rotate(Heading);
             Body.Move(1, Heading, EnemyMoveSpeed);
+        }
+        else if (Stopping)
+        {
+            Body.Move(0, Vector3.Zero, EnemyMoveSpeed);
         }
 
         if (r && !stepRightWas)
