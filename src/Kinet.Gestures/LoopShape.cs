@@ -139,20 +139,7 @@ internal readonly struct LoopShape
                 return 0;
             }
 
-            double cu = 0, cv = 0;
-            foreach (var p in even)
-            {
-                cu += p.X;
-                cv += p.Y;
-            }
-
-            cu /= even.Length;
-            cv /= even.Length;
-            for (var i = 0; i < u.Length; i++)
-            {
-                u[i] = even[i].X - cu;
-                v[i] = even[i].Y - cv;
-            }
+            StrokePath.Centre(even, u, v);
         }
 
         return aspect;

@@ -128,19 +128,9 @@ public sealed class Recognizer
             return false;
         }
 
-        double cx = 0, cy = 0;
-        foreach (var p in samples)
-        {
-            cx += p.X;
-            cy += p.Y;
-        }
-
-        cx /= samples.Length;
-        cy /= samples.Length;
+        StrokePath.Centre(samples, x, y);
         for (var i = 0; i < samples.Length; i++)
         {
-            x[i] = samples[i].X - cx;
-            y[i] = samples[i].Y - cy;
             sumSquares += x[i] * x[i] + y[i] * y[i];
         }
 

@@ -10,6 +10,25 @@ internal static class StrokePath
     /// <summary>Points per resampled stroke: enough for a circle's curvature, few enough to match in microseconds.</summary>
     public const int SampleCount = 64;
 
+    /// <summary>Writes the points less their centroid into <paramref name="x"/> and <paramref name="y"/>.</summary>
+    public static void Centre(ReadOnlySpan<Vector2> points, Span<double> x, Span<double> y)
+    {
+        double cx = 0, cy = 0;
+        foreach (var p in points)
+        {
+            cx += p.X;
+            cy += p.Y;
+        }
+
+        cx /= points.Length;
+        cy /= points.Length;
+        for (var i = 0; i < points.Length; i++)
+        {
+            x[i] = points[i].X - cx;
+            y[i] = points[i].Y - cy;
+        }
+    }
+
     /// <summary>
     /// Gathers the stroke's points, its lines joined in order, without non-finite points and without repeats
     /// of the point before (the drawing side repeats each segment's first point), and resamples them into
