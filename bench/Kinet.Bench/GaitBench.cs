@@ -19,6 +19,8 @@ internal static class GaitBench
     private const float CrateWalkSeconds = 10f;
     private const float GetUpWindowSeconds = 3f;
     private const float StopWalkSeconds = 3f;
+    private const int StopPhases = 8;
+    private const float StopPhaseSeconds = 0.05f;
     private const float StopWatchSeconds = 3f;
     private const float FrameTime = 1f / 60f;
 
@@ -43,10 +45,17 @@ internal static class GaitBench
             getUp = GetUp(host, drawn: false, null);
         }
 
-        using (var host = EngineHost.CreateHeadless(FrameTime))
+        // Where a stop lands depends on the phase of the step it cuts, so it is tried across one step.
+        var stops = new List<StopResult>();
+        for (var i = 0; i < StopPhases; i++)
         {
-            stop = Stop(host);
+            using var host = EngineHost.CreateHeadless(FrameTime);
+            stops.Add(Stop(host, StopWalkSeconds + i * StopPhaseSeconds));
         }
+
+        stop = new StopResult(stops.Average(r => r.Coast), stops.Average(r => r.Rest), stops.Max(r => r.FinalSpeed));
+        var restMin = stops.Min(r => r.Rest);
+        var restMax = stops.Max(r => r.Rest);
 
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "walk: travelled {0:0.00} m, pelvis {1:0.000}..{2:0.000} m (standing {3:0.000}), torso tilt max {4:0.0} deg, fell {5}",
@@ -58,8 +67,8 @@ internal static class GaitBench
             "getup: down {0:0.00} s, standing {1:0.000} m, pelvis max {2:0.000} m, fell again {3}",
             getUp.DownSeconds, getUp.Standing, getUp.PelvisMax, getUp.FellAgain));
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "stop: pelvis coasts {0:0.000} m past the stop, swings back {1:0.000} m, rests {2:0.000} m from the stop, still moving {3:0.000} m/s",
-            stop.Coast, stop.Coast - stop.Rest, stop.Rest, stop.FinalSpeed));
+            "stop: over {0} stops the pelvis coasts {1:0.000} m past the stop, swings back {2:0.000} m, rests {3:0.000} m from the stop ({4:0.000}..{5:0.000}), still moving up to {6:0.000} m/s",
+            StopPhases, stop.Coast, stop.Coast - stop.Rest, stop.Rest, restMin, restMax, stop.FinalSpeed));
 
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "gait airborne_pct={0:0.0} pelvis_range_m={1:0.000} steps_per_s={2:0.00} crate_pelvis_max_m={3:0.000} getup_s={4:0.00} getup_overshoot_m={5:0.000} getup_feet_max_m={6:0.000}",
@@ -91,7 +100,7 @@ internal static class GaitBench
 
     private sealed record CrateResult(float PelvisMax, float CratePushed, float CrateTop, float Travelled, bool Fell);
 
-    // Along the heading, from where the pelvis was when the stop commands began.
+    // Along the heading, from where the pelvis was when the stop commands began; averaged over the stops.
     private sealed record StopResult(float Coast, float Rest, float FinalSpeed);
 
     private sealed record GetUpResult(float Seconds, float Standing, float PelvisMax, float FeetMax, float DownSeconds, bool FellAgain);
@@ -205,13 +214,13 @@ internal static class GaitBench
 
     // Walks, then gets a stop command every physics step for a few seconds, as an enemy reaching the hero
     // does: how far the pelvis coasts on, and how much of that the planted legs pull back.
-    private static StopResult Stop(EngineHost host)
+    private static StopResult Stop(EngineHost host, float walkSeconds)
     {
         var stage = new GaitStage(host, drawn: false);
         stage.Body.Rotate(stage.Heading);
         Settle(stage);
         stage.Walking = true;
-        for (var i = 0; i < (int)MathF.Round(StopWalkSeconds / FrameTime); i++)
+        for (var i = 0; i < (int)MathF.Round(walkSeconds / FrameTime); i++)
         {
             stage.Frame();
         }
