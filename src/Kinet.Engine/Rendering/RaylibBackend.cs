@@ -87,10 +87,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
 
     private readonly Shader batchShader;
     private readonly RMaterial batchMaterial;
-    private readonly int batchLightDir;
-    private readonly int batchLightColor;
-    private readonly int batchAmbient;
-    private readonly int batchUnlit;
+    private readonly ShadingLocations batchShading;
     private readonly MeshBatch litBatch = new();
     private readonly MeshBatch unlitBatch = new();
     private readonly List<MeshRenderer> seeThrough = new();
@@ -101,10 +98,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
     private readonly Mesh[] cylinders = new Mesh[DetailLevels.Length];
     private readonly Mesh plane;
     private readonly Dictionary<(int, int, int), Mesh> capsules = new();
-    private readonly int locLightDir;
-    private readonly int locLightColor;
-    private readonly int locAmbient;
-    private readonly int locUnlit;
+    private readonly ShadingLocations shading;
     private readonly List<MeshRenderer> drawList = new();
     private readonly List<Camera> cameras = new();
     private readonly List<IOverlayDrawer> overlays = new();
@@ -139,17 +133,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        shading = ShadingLocations.Of(shader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         batchShader = Raylib.LoadShaderFromMemory(BatchVertexShader, BatchFragmentShader);
-        batchLightDir = Raylib.GetShaderLocation(batchShader, "lightDir");
-        batchLightColor = Raylib.GetShaderLocation(batchShader, "lightColor");
-        batchAmbient = Raylib.GetShaderLocation(batchShader, "ambient");
-        batchUnlit = Raylib.GetShaderLocation(batchShader, "unlit");
+        batchShading = ShadingLocations.Of(batchShader);
         batchMaterial = Raylib.LoadMaterialDefault();
         batchMaterial.Shader = batchShader;
         cube = Raylib.GenMeshCube(1, 1, 1);
@@ -337,12 +325,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         var dir = sun is null ? Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f)) : sun.Transform.Forward;
         var lc = sun is null ? new Vector3(1f, 0.97f, 0.92f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         var amb = sun is null ? new Vector3(0.38f, 0.40f, 0.46f) : new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B);
-        Raylib.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightColor, lc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, amb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(batchShader, batchLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(batchShader, batchLightColor, lc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(batchShader, batchAmbient, amb, ShaderUniformDataType.Vec3);
+        shading.SetLight(shader, dir, lc, amb);
+        batchShading.SetLight(batchShader, dir, lc, amb);
 
         // Screen pixels a metre spans at one metre's distance (or anywhere, looking orthographically).
         var pixelsPerMetre = cam.Orthographic
@@ -374,11 +358,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             (r.Unlit ? unlitBatch : litBatch).Add(mesh, r.WorldMatrix(scale), r.Color);
         }
 
-        Raylib.SetShaderValue(batchShader, batchUnlit, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(batchShader, batchShading.Unlit, 0f, ShaderUniformDataType.Float);
         litBatch.Draw(batchMaterial);
         if (unlitBatch.VertexCount > 0)
         {
-            Raylib.SetShaderValue(batchShader, batchUnlit, 1f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(batchShader, batchShading.Unlit, 1f, ShaderUniformDataType.Float);
             unlitBatch.Draw(batchMaterial);
         }
 
@@ -388,7 +372,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             var unlit = r.Unlit ? 1f : 0f;
             if (unlit != unlitState)
             {
-                Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(shader, shading.Unlit, unlit, ShaderUniformDataType.Float);
                 unlitState = unlit;
             }
 
@@ -647,5 +631,22 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         list.Add((KeyCode.LeftArrow, KeyboardKey.Left));
         list.Add((KeyCode.RightArrow, KeyboardKey.Right));
         return list.ToArray();
+    }
+
+    // Where a shader built on Shading keeps its lighting uniforms.
+    private readonly record struct ShadingLocations(int LightDir, int LightColor, int Ambient, int Unlit)
+    {
+        public static ShadingLocations Of(Shader s) => new(
+            Raylib.GetShaderLocation(s, "lightDir"),
+            Raylib.GetShaderLocation(s, "lightColor"),
+            Raylib.GetShaderLocation(s, "ambient"),
+            Raylib.GetShaderLocation(s, "unlit"));
+
+        public void SetLight(Shader s, System.Numerics.Vector3 dir, System.Numerics.Vector3 colour, System.Numerics.Vector3 ambient)
+        {
+            Raylib.SetShaderValue(s, LightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, LightColor, colour, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, Ambient, ambient, ShaderUniformDataType.Vec3);
+        }
     }
 }
