@@ -61,10 +61,13 @@ public sealed partial class PlayerMgr
         }
     }
 
-    public void CheckDown(Vector2 dataPoint)
+    public void CheckDown(Vector2 dataPoint) => CheckDown(dataPoint, CheckHit(dataPoint));
+
+    // Starts the line at the input-area point under the pointer, when there is one.
+    private void CheckDown(Vector2 dataPoint, Vector3? floorHit)
     {
         lastInputPos = dataPoint;
-        if (CheckHit(dataPoint) is not { } hit)
+        if (floorHit is not { } hit)
         {
             return;
         }
@@ -90,7 +93,7 @@ public sealed partial class PlayerMgr
 
         if (!ctrlDown)
         {
-            CheckDown(p);
+            CheckDown(p, h);
             return;
         }
 
