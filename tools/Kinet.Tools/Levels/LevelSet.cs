@@ -120,7 +120,7 @@ internal static class LevelSet
             moatColor: "#FF5A14", sideH: 0.9, backH: 1.4);
 
         rng = new SeededRandom(11);
-        L[11] = Arena.Build(11, Themes["candy"], 6.5, -5, 13, Sides.All, ["CrossBow", "BaseBall", "Shield"],
+        L[11] = Arena.Build(11, Themes["candy"], 6.5, -5, 13, Sides.All, ["CrossBow", "BaseBall", "Shield", "Plunger"],
             props: [Barrel("GumDrop", (-4.3, 3.0), "#FF6FA8"), Barrel("Mint", (4.5, 7.5), "#7FE0C0"), Crate("Cake", (-4.0, 8.0), "#FFF2C7")],
             scenery: Scatter(rng, 12, 6.5, -5, 13, (i, p) => Node($"Lolly{i}", pos: P(p.X, 0, p.Z), children:
             [
@@ -134,7 +134,7 @@ internal static class LevelSet
             sideH: 1.0, backH: 1.6);
 
         rng = new SeededRandom(12);
-        L[12] = Arena.Build(12, Themes["jungle"], 6.5, -5, 14, Sides.All, ["Shield", "CrossBow", "BaseBall", "Plunger"],
+        L[12] = Arena.Build(12, Themes["jungle"], 6.5, -5, 14, Sides.All, ["Shield", "CrossBow", "BaseBall", "Plunger", "Gun"],
             props: [Pillar("IdolA", (-5.3, 8.2), "#6F7D5B", cap: "#A8C070"), Pillar("IdolB", (5.3, 8.2), "#6F7D5B", cap: "#A8C070")],
             scenery: [.. Scatter(rng, 14, 6.5, -5, 14, (i, p) => Tree($"Tree{i}", p, "#4A3A22", i % 2 != 0 ? "#2E7D32" : "#388E3C", h: 2.8, r: 2.2)),
                 Node("Temple", pos: P(0, 0, 21), children:
@@ -145,7 +145,7 @@ internal static class LevelSet
                 ])],
             sideH: 1.1, backH: 1.8);
 
-        L[13] = Arena.Build(13, Themes["factory"], 6.5, -5, 14, Sides.All, ["BaseBall", "Plunger", "CrossBow"],
+        L[13] = Arena.Build(13, Themes["factory"], 6.5, -5, 14, Sides.All, ["Cannon", "BaseBall", "Plunger", "Shield"],
             props: [Barrel("OilA", (-5.2, 2.0), "#2F7FD6"), Barrel("OilB", (-4.4, 1.6), "#D6452F"), Crate("Crate", (4.3, 7.0), "#C99A5B", s: 1.2), Cone("Cone", (3.0, 1.5))],
             scenery: [.. new[] { (-9.0, 18.0), (-6.5, 20.0), (8.5, 19.0) }.Select((c, i) => Node($"Chimney{i}", pos: P(c.Item1, 4, c.Item2), components: [Renderer("Cylinder", P(1.4, 8, 1.4), "#6B4E3D")], children:
                     [Node("Band", pos: P(0, 3.2, 0), components: [Renderer("Cylinder", P(1.5, 0.4, 1.5), "#F2C230")])])),
@@ -154,13 +154,13 @@ internal static class LevelSet
             sideH: 1.2, backH: 1.6);
 
         rng = new SeededRandom(14);
-        L[14] = Arena.Build(14, Themes["ice"], 6.5, -5, 14, Sides.All, ["CrossBow", "Shield", "BaseBall", "Plunger"],
+        L[14] = Arena.Build(14, Themes["ice"], 6.5, -5, 14, Sides.All, ["DoubleAxe", "Shield", "Gun", "Plunger"],
             props: [Crystal("CrystalA", (-5.3, 2.0), "#7FD0F5", h: 1.8), Crystal("CrystalB", (5.3, 8.0), "#B07FF5", h: 1.5), Crystal("CrystalC", (-1.5, 12.6), "#7FD0F5", h: 1.2)],
             scenery: [.. Scatter(rng, 14, 6.5, -5, 14, (i, p) => Crystal($"Spire{i}", p, new[] { "#9FD8F5", "#C6A6F7", "#E6F7FF" }[i % 3], h: 2.5 + (i % 3))),
                 Node("Glacier", pos: P(0, 3, 24), components: [Renderer("Cube", P(22, 6, 5), "#CFEAF7")])],
             sideH: 1.0, backH: 1.6);
 
-        L[15] = Arena.Build(15, Themes["champion"], 7, -5, 14, Sides.All, ["DoubleAxe", "BaseBall", "Plunger"],
+        L[15] = Arena.Build(15, Themes["champion"], 7, -5, 14, Sides.All, ["DoubleAxe", "Gun", "CrossBow", "Shield", "BaseBall", "Plunger"],
             props: [Pillar("PillarA", (-5.0, 3.0), "#F1C40F", cap: "#7B241C"), Pillar("PillarB", (5.0, 3.0), "#F1C40F", cap: "#7B241C"),
                 Pillar("PillarC", (-2.0, 12.8), "#F1C40F", cap: "#7B241C"), Pillar("PillarD", (2.0, 12.8), "#F1C40F", cap: "#7B241C")],
             scenery: [.. new[] { -11.0, 11.0 }.Select((x, i) => Node($"Stand{i}", pos: P(x, 1.2, 6), components: [Renderer("Cube", P(4, 2.4, 22), "#4A3A33")],
