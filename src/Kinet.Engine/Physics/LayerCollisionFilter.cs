@@ -8,7 +8,7 @@ namespace Kinet.Engine;
 /// step, from worker threads, so it stays lookup-free on the common path and only reads state that the
 /// main thread changes between steps.
 /// </summary>
-internal sealed class LayerCollisionFilter : IBroadPhaseFilter
+internal sealed class LayerCollisionFilter(TriggerFilter triggers) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -38,6 +38,17 @@ internal sealed class LayerCollisionFilter : IBroadPhaseFilter
             return false;
         }
 
-        return !Physics.CollidersIgnored(ca, cb);
+        if (Physics.CollidersIgnored(ca, cb))
+        {
+            return false;
+        }
+
+        if (ca.IsTrigger || cb.IsTrigger)
+        {
+            // Tested and recorded here; only pairs it declines go on to the contact path.
+            return !triggers.TestTriggerPair((Jitter2.Collision.Shapes.RigidBodyShape)proxyA, (Jitter2.Collision.Shapes.RigidBodyShape)proxyB);
+        }
+
+        return true;
     }
 }

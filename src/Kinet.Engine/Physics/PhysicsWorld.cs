@@ -18,8 +18,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _staticColliders = new();
     private readonly List<Joint> _joints = new();
     private readonly Dictionary<ulong, RigidBodyShape> _shapes = new();
-    private readonly LayerCollisionFilter _broadPhase = new();
     private readonly TriggerFilter _narrowPhase = new();
+    private readonly LayerCollisionFilter _broadPhase;
     private readonly Action<Arbiter> _onBeginCollide;
     private bool _bodiesSorted = true;
     private int _nextSequence;
@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(Scene scene)
     {
+        _broadPhase = new LayerCollisionFilter(_narrowPhase);
         Scene = scene;
         JitterWorld = new World
         {

@@ -1,18 +1,52 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Kinet.Engine;
 
 /// <summary>
-/// Narrow-phase filter: a touching pair that involves a trigger is recorded and produces no contact.
-/// Runs on worker threads, so recording takes a lock (triggers are few).
+/// Records the touching pairs that involve a trigger; such a pair produces no contact. The broad phase
+/// hands trigger pairs here before Jitter2's contact narrow phase: a trigger only needs to know whether
+/// it overlaps, and the large skill volumes sink deep into the bodies they cover, where the contact path
+/// would refine every pair with EPA on every step. Runs on worker threads, so recording takes a lock
+/// (triggers are few).
 /// </summary>
 internal sealed class TriggerFilter : INarrowPhaseFilter
 {
     private readonly object _gate = new();
 
     public List<(RigidBodyShape A, RigidBodyShape B)> Touching { get; } = new(64);
+
+    /// <summary>Tests a pair of which at least one collider is a trigger and records it when the shapes
+    /// overlap, with the same test and skips as the contact path. False when the pair is left to the
+    /// contact path: a body with continuous detection is also swept there.</summary>
+    public bool TestTriggerPair(RigidBodyShape shapeA, RigidBodyShape shapeB)
+    {
+        RigidBody? bodyA = shapeA.RigidBody;
+        RigidBody? bodyB = shapeB.RigidBody;
+        if (bodyA is null || bodyB is null || bodyA.EnableCcd || bodyB.EnableCcd)
+        {
+            return false;
+        }
+
+        ref RigidBodyData a = ref bodyA.Data;
+        ref RigidBodyData b = ref bodyB.Data;
+        if ((!a.IsActive && !b.IsActive) || (a.MotionType != MotionType.Dynamic && b.MotionType != MotionType.Dynamic))
+        {
+            return true;
+        }
+
+        // The contact path's test without its EPA refinement, which sharpens the depth and normal of a
+        // deep overlap but never decides whether there is one.
+        if (NarrowPhase.MprEpa(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position,
+                out _, out _, out _, out float penetration, float.PositiveInfinity) && penetration >= 0f)
+        {
+            Record(shapeA, shapeB);
+        }
+
+        return true;
+    }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
@@ -28,12 +62,17 @@ internal sealed class TriggerFilter : INarrowPhaseFilter
 
         if (penetration >= 0f)
         {
-            lock (_gate)
-            {
-                Touching.Add(shapeA.ShapeId < shapeB.ShapeId ? (shapeA, shapeB) : (shapeB, shapeA));
-            }
+            Record(shapeA, shapeB);
         }
 
         return false;
+    }
+
+    private void Record(RigidBodyShape shapeA, RigidBodyShape shapeB)
+    {
+        lock (_gate)
+        {
+            Touching.Add(shapeA.ShapeId < shapeB.ShapeId ? (shapeA, shapeB) : (shapeB, shapeA));
+        }
     }
 }

@@ -146,6 +146,36 @@ public sealed class QueryAndTriggerTests : IDisposable
     }
 
     [Fact]
+    public void KinematicTriggerVolume_ReportsTheDynamicBodiesItCovers_EvenDeepInside_AndNoStaticOnes()
+    {
+        // The shape of a skill volume: a large kinematic trigger sphere sunk deep into what it covers.
+        Physics.Gravity = Vector3.Zero;
+        var volume = new GameObject("Volume");
+        var kinematic = volume.AddComponent<Rigidbody>();
+        kinematic.IsKinematic = true;
+        kinematic.UseGravity = false;
+        var sphere = volume.AddComponent<SphereCollider>();
+        sphere.Radius = 2.5f;
+        sphere.IsTrigger = true;
+        var recorder = volume.AddComponent<CallbackRecorder>();
+        PhysicsScene.Box("Core", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f));
+        PhysicsScene.Box("Rim", new Vector3(2.55f, 0f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        PhysicsScene.Box("Outside", new Vector3(0f, 2.75f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        PhysicsScene.StaticBox("Pillar", new Vector3(0f, 0f, 1f), new Vector3(0.5f, 0.5f, 0.5f));
+
+        _scene.Steps(3);
+
+        Assert.Equal(new[] { "Core", "Rim" }, recorder.Events.Where(e => e.Kind == "TriggerEnter").Select(e => e.Other).Order());
+        Assert.Equal(new[] { "Core", "Rim" }, recorder.Events.Where(e => e.Kind == "TriggerStay" && e.Step == recorder.Events[^1].Step).Select(e => e.Other).Order());
+
+        volume.Transform.Position = new Vector3(0f, 20f, 0f);
+        _scene.Steps(2);
+
+        Assert.Equal(new[] { "Core", "Rim" }, recorder.Events.Where(e => e.Kind == "TriggerExit").Select(e => e.Other).Order());
+        Assert.DoesNotContain(recorder.Events, e => e.Other is "Outside" or "Pillar");
+    }
+
+    [Fact]
     public void DisabledCollider_LeavesQueriesAndContacts()
     {
         PhysicsScene.Ground();
