@@ -240,6 +240,7 @@ public sealed partial class PhysicsWorld
     private void TrackTriggers()
     {
         long step = StepCount;
+        _narrowPhase.Gather();
         var touching = _narrowPhase.Touching;
 
         // Filled by the narrow phase's worker threads in no fixed order.

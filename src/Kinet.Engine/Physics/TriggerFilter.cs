@@ -9,14 +9,39 @@ namespace Kinet.Engine;
 /// Records the touching pairs that involve a trigger; such a pair produces no contact. The broad phase
 /// hands trigger pairs here before Jitter2's contact narrow phase: a trigger only needs to know whether
 /// it overlaps, and the large skill volumes sink deep into the bodies they cover, where the contact path
-/// would refine every pair with EPA on every step. Runs on worker threads, so recording takes a lock
-/// (triggers are few).
+/// would refine every pair with EPA on every step. Runs on worker threads: a volume covering whole
+/// ragdolls records dozens of pairs a step, so each claims a slot with one interlocked add instead of
+/// queueing on a lock; only an overflow of the slots takes the lock.
 /// </summary>
 internal sealed class TriggerFilter : INarrowPhaseFilter
 {
     private readonly object _gate = new();
+    private readonly List<(RigidBodyShape A, RigidBodyShape B)> _overflow = new();
+    private (RigidBodyShape A, RigidBodyShape B)[] _slots = new (RigidBodyShape, RigidBodyShape)[128];
+    private int _claimed;
 
-    public List<(RigidBodyShape A, RigidBodyShape B)> Touching { get; } = new(64);
+    /// <summary>The pairs recorded since the last <see cref="Gather"/>, in no fixed order.</summary>
+    public List<(RigidBodyShape A, RigidBodyShape B)> Touching { get; } = new(128);
+
+    /// <summary>Moves the recorded pairs into <see cref="Touching"/>. Main thread, between steps.</summary>
+    public void Gather()
+    {
+        int n = Math.Min(_claimed, _slots.Length);
+        for (int i = 0; i < n; i++)
+        {
+            Touching.Add(_slots[i]);
+            _slots[i] = default;
+        }
+
+        if (_overflow.Count > 0)
+        {
+            Touching.AddRange(_overflow);
+            _overflow.Clear();
+            _slots = new (RigidBodyShape, RigidBodyShape)[Math.Max(_slots.Length * 2, _claimed)];
+        }
+
+        _claimed = 0;
+    }
 
     /// <summary>Tests a pair of which at least one collider is a trigger and records it when the shapes
     /// overlap, with the same test and skips as the contact path. False when the pair is left to the
@@ -70,9 +95,17 @@ internal sealed class TriggerFilter : INarrowPhaseFilter
 
     private void Record(RigidBodyShape shapeA, RigidBodyShape shapeB)
     {
+        var pair = shapeA.ShapeId < shapeB.ShapeId ? (shapeA, shapeB) : (shapeB, shapeA);
+        int slot = Interlocked.Increment(ref _claimed) - 1;
+        if (slot < _slots.Length)
+        {
+            _slots[slot] = pair;
+            return;
+        }
+
         lock (_gate)
         {
-            Touching.Add(shapeA.ShapeId < shapeB.ShapeId ? (shapeA, shapeB) : (shapeB, shapeA));
+            _overflow.Add(pair);
         }
     }
 }

@@ -176,6 +176,37 @@ public sealed class QueryAndTriggerTests : IDisposable
     }
 
     [Fact]
+    public void TriggerCoveringMoreBodiesThanItsUsualShare_ReportsEveryOne_OnEnterAndExit()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var zone = PhysicsScene.StaticBox("Zone", Vector3.Zero, new Vector3(6f, 6f, 6f));
+        ((BoxCollider)zone).IsTrigger = true;
+        var recorder = zone.GameObject.AddComponent<CallbackRecorder>();
+        var names = new List<string>();
+        for (int x = 0; x < 6; x++)
+        {
+            for (int y = 0; y < 6; y++)
+            {
+                for (int z = 0; z < 6; z++)
+                {
+                    var name = $"B{x}{y}{z}";
+                    names.Add(name);
+                    PhysicsScene.Box(name, new Vector3(x - 2.5f, y - 2.5f, z - 2.5f) * 0.8f, new Vector3(0.1f, 0.1f, 0.1f));
+                }
+            }
+        }
+
+        _scene.Steps(2);
+        Assert.Equal(names.Order(), recorder.Events.Where(e => e.Kind == "TriggerEnter").Select(e => e.Other).Order());
+
+        _scene.Steps(2);
+        zone.GameObject.Transform.Position = new Vector3(0f, 40f, 0f);
+        _scene.Steps(2);
+        Assert.Equal(names.Order(), recorder.Events.Where(e => e.Kind == "TriggerExit").Select(e => e.Other).Order());
+        Assert.Equal(names.Count, recorder.Events.Count(e => e.Kind == "TriggerStay" && e.Step == recorder.Events.First(f => f.Kind == "TriggerEnter").Step + 1));
+    }
+
+    [Fact]
     public void DisabledCollider_LeavesQueriesAndContacts()
     {
         PhysicsScene.Ground();
