@@ -86,8 +86,8 @@ public static class Effects
         return root;
     }
 
-    /// <summary>The circle skill's spin: a cyan shockwave ring sweeping out along the ground, wind streaks
-    /// whirling outward and twinkling sparkles.</summary>
+    /// <summary>The jump skill's landing burst: a cyan shockwave ring sweeping out along the ground, wind
+    /// streaks whirling outward and twinkling sparkles.</summary>
     private static GameObject Skill0()
     {
         var root = Template.Root(nameof(ParticleType.Fx_skill_0));
@@ -189,7 +189,8 @@ public static class Effects
         return root;
     }
 
-    /// <summary>A golden ground slam: a wide shockwave, rock chips thrown up and falling, a ring of dust.</summary>
+    /// <summary>The circle skill's spin: a golden ground slam, a wide shockwave, rock chips thrown up and
+    /// falling, a ring of dust.</summary>
     private static GameObject Skill2()
     {
         var root = Template.Root(nameof(ParticleType.Fx_skill_2));
