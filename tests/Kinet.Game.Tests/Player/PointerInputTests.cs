@@ -214,6 +214,24 @@ public sealed class PointerInputTests
         return held;
     }
 
+    /// <summary>Runs frames, giving the worker real time to end as well (a busy machine may not schedule it
+    /// within a few headless frames), until the condition holds or about half a second has passed.</summary>
+    private static bool UntilWorkerSettles(GameSession game, Func<bool> condition)
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            game.Frames(1);
+            Thread.Sleep(5);
+        }
+
+        return condition();
+    }
+
     private static void Stroke(GameSession game)
     {
         Down(game, Centre);
@@ -231,7 +249,7 @@ public sealed class PointerInputTests
         Assert.DoesNotContain("CoSkillCircle", Running ?? "");
 
         held.Release.Set();
-        Assert.True(game.RunUntil(() => Running?.Contains("CoSkillCircle") == true, 30));
+        Assert.True(UntilWorkerSettles(game, () => Running?.Contains("CoSkillCircle") == true));
     }
 
     [Fact]
@@ -250,7 +268,7 @@ public sealed class PointerInputTests
         // The worker ends only once the next level's hero stands.
         Assert.True(game.RunUntil(() => Hero.ItemGO != cleared && Hero.State != RoleState.None, 120));
         held.Release.Set();
-        game.Frames(20);
+        UntilWorkerSettles(game, () => false);
 
         Assert.DoesNotContain("CoSkillCircle", Running ?? "");
         Assert.Empty(Mgr.linePosList);
@@ -265,7 +283,7 @@ public sealed class PointerInputTests
         using var log = Log.Capture();
         Stroke(game);
         held.Release.Set();
-        game.Frames(20);
+        UntilWorkerSettles(game, () => log.Contains(LogLevel.Error, "pattern library lost"));
 
         Assert.True(log.Contains(LogLevel.Error, "pattern library lost"));
         Assert.DoesNotContain("CoSkillCircle", Running ?? "");
