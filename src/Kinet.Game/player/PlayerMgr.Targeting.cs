@@ -5,6 +5,10 @@ public sealed partial class PlayerMgr
     // Refilled on every report for the arrow panel, which reads it during the call only.
     private readonly List<float> arrowAngles = new();
 
+    // Nearest first from the hero; kept so the report sent every frame sorts without a new closure.
+    private Vector3 sortFrom;
+    private Comparison<Vector3>? nearestFirst;
+
     /// <summary>Gives the hero the nearest fighting enemy as its target (none when no enemy fights).</summary>
     public void GetATKTarget()
     {
@@ -51,7 +55,8 @@ public sealed partial class PlayerMgr
         }
 
         var p = body.Position;
-        list.Sort((a, b) => Vector3.DistanceSquared(a, p).CompareTo(Vector3.DistanceSquared(b, p)));
+        sortFrom = p;
+        list.Sort(nearestFirst ??= (a, b) => Vector3.DistanceSquared(a, sortFrom).CompareTo(Vector3.DistanceSquared(b, sortFrom)));
         var cam = Camera.Main;
         var angles = arrowAngles;
         angles.Clear();
