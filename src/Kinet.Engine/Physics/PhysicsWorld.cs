@@ -38,6 +38,21 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Set when a joint needs building; the per-step pass over the joints runs only then.</summary>
     internal bool JointsDirty { get; set; }
 
+    // Jitter2's workers are one pool for the whole process. A fight is a handful of islands (one per
+    // ragdoll) in steps well under a millisecond, so beyond a few workers each parallel phase costs more to
+    // hand out and wait for than it saves, and on a busy machine every spinning worker competes for a core.
+    internal const int MaxWorkerThreads = 4;
+
+    static PhysicsWorld()
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int workers = Math.Min(Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion, MaxWorkerThreads);
+        if (pool.ThreadCount != workers)
+        {
+            pool.ChangeThreadCount(workers);
+        }
+    }
+
     internal PhysicsWorld(Scene scene)
     {
         _broadPhase = new LayerCollisionFilter(_narrowPhase);
