@@ -183,6 +183,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         JointsDirty = false;
+        _builtBodies.Clear();
         for (int i = 0; i < _joints.Count; i++)
         {
             var joint = _joints[i];
@@ -191,6 +192,10 @@ public sealed partial class PhysicsWorld : IDisposable
                 try
                 {
                     joint.Build(this);
+                    if (joint.IsBuilt && joint.BuiltBody?.Body is { } built)
+                    {
+                        _builtBodies.Add(built);
+                    }
                 }
                 catch (ArgumentException ex)
                 {
@@ -207,6 +212,66 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
             }
         }
+
+        OrderIslands(_builtBodies);
+    }
+
+    private readonly List<JRigidBody> _builtBodies = new();
+    private readonly List<JRigidBody> _islandHeads = new();
+    private readonly HashSet<Jitter2.Collision.Island> _seenIslands = new();
+    private readonly List<Jitter2.Dynamics.Constraints.Constraint> _islandLinks = new();
+
+    /// <summary>Whether <see cref="OrderIslands"/> runs after a pass of joint builds (off only to compare).</summary>
+    internal bool OrdersIslands { get; set; } = true;
+
+    /// <summary>
+    /// Puts the islands of freshly built joints into Jitter2's island list in the order their joints were
+    /// built. Jitter2 solves island by island, sorting each step's constraints by island and then by creation
+    /// order; bodies are all created before their joints, and every merge of two islands moves the last one
+    /// into the gap, so a scene of many ragdolls ends up with its islands scattered. That costs the sort and
+    /// the solver's memory walk, never the result: islands are independent, and within one the order is the
+    /// constraints' creation order, which this leaves alone (the helper links only take later ids).
+    /// Jitter2 appends an island when it splits one off, so: tie every island to a helper body, then cut the
+    /// ties in order; the first stays where the merged island lies, the rest follow it at the end.
+    /// </summary>
+    private void OrderIslands(List<JRigidBody> builtBodies)
+    {
+        // Islands are known only once every joint of the pass is in: earlier ones may have merged since.
+        _islandHeads.Clear();
+        _seenIslands.Clear();
+        foreach (var body in builtBodies)
+        {
+            if (body.MotionType != MotionType.Static && body.IsActive && _seenIslands.Add(body.Island))
+            {
+                _islandHeads.Add(body);
+            }
+        }
+
+        builtBodies.Clear();
+        _seenIslands.Clear();
+        if (_islandHeads.Count < 2 || !OrdersIslands)
+        {
+            _islandHeads.Clear();
+            return;
+        }
+
+        var world = JitterWorld;
+        var hub = world.CreateRigidBody();
+        _islandLinks.Clear();
+        foreach (var head in _islandHeads)
+        {
+            _islandLinks.Add(world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(hub, head));
+        }
+
+        for (int i = 1; i < _islandLinks.Count; i++)
+        {
+            world.Remove(_islandLinks[i]);
+        }
+
+        world.Remove(_islandLinks[0]);
+        world.Remove(hub);
+        _islandLinks.Clear();
+        _islandHeads.Clear();
     }
 
     private void PostStep()
