@@ -83,11 +83,16 @@ public sealed class ConfigurableJoint : Joint
     private Quaternion _frame = Quaternion.Identity;
     private float _step = 0.02f;
 
-    // A drive made stiffer while the joint runs reaches its new spring over this time: switching a lying
-    // body's drives from limp to full at once throws it into the air (0.78 m), ramping lets it stand up.
+    // A drive made stiffer while the joint runs reaches its new spring over a ramp: switching a lying
+    // body's drives from limp to full at once throws it into the air (0.78 m). A drive woken from limp
+    // (a body getting up) ramps longer and with extra damping that fades as the spring grows, so the body
+    // rises without a hop (an undamped 0.5 s ramp still overshoots its standing height by 0.45 m).
     private const float StiffeningSeconds = 0.5f;
+    private const float WakingSeconds = 1.5f;
+    private const float WakingDampingPerSpring = 0.4f;
     private float _effectiveSpring = -1f;
     private float _rampFrom;
+    private bool _waking;
     private float _rampTime = float.PositiveInfinity;
     private int _substeps = 4;
 
@@ -370,11 +375,12 @@ public sealed class ConfigurableJoint : Joint
         {
             _rampFrom = _effectiveSpring;
             _rampTime = 0f;
+            _waking = _rampFrom < DriveMapping.StiffSpring;
             return;
         }
 
         _rampTime = float.PositiveInfinity;
-        MapDrive(spring);
+        MapDrive(spring, 0f);
     }
 
     private void AdvanceStiffening()
@@ -386,16 +392,17 @@ public sealed class ConfigurableJoint : Joint
 
         float spring = MathF.Max(_angularXDrive.PositionSpring, _angularYZDrive.PositionSpring);
         _rampTime += _step;
-        float t = MathF.Min(1f, _rampTime / StiffeningSeconds);
+        float t = MathF.Min(1f, _rampTime / (_waking ? WakingSeconds : StiffeningSeconds));
         if (t >= 1f)
         {
             _rampTime = float.PositiveInfinity;
         }
 
-        MapDrive(_rampFrom + (spring - _rampFrom) * t);
+        float damping = _waking ? WakingDampingPerSpring * spring * (1f - t) : 0f;
+        MapDrive(_rampFrom + (spring - _rampFrom) * t, damping);
     }
 
-    private void MapDrive(float spring)
+    private void MapDrive(float spring, float extraDamping)
     {
         if (_drive is null)
         {
@@ -403,7 +410,7 @@ public sealed class ConfigurableJoint : Joint
         }
 
         _effectiveSpring = spring;
-        float damper = MathF.Max(_angularXDrive.PositionDamper, _angularYZDrive.PositionDamper);
+        float damper = MathF.Max(_angularXDrive.PositionDamper, _angularYZDrive.PositionDamper) + extraDamping;
         if (DriveMapping.Map(spring, damper, _step, _substeps, out float softness, out float bias))
         {
             _drive.Softness = softness;
