@@ -45,6 +45,11 @@ public static class RagdollTemplate
     private const float ShinLength = 0.41f;
 
     public const float TemplateLimbStrength = 500f;
+
+    // Short, low steps of 0.25 s: the component's 0.2 s with a bend factor of 1.7 lifts the thigh past
+    // 80 degrees in every step, a high-knee prance with both feet off the ground half the time.
+    public const float TemplateStepDuration = 0.25f;
+    public const float TemplateStepHeight = 0.31f;
     public const float TemplateBalanceStrength = 5000f;
     public const float TemplateHandStrength = 200f;
 
@@ -86,6 +91,8 @@ public static class RagdollTemplate
         rig.Transform.LocalScale = new Vector3(look.Scale);
         var ctl = top.AddComponent<KinetController>();
         ctl.thisPlayerLayer = look.Layer;
+        ctl.StepDuration = TemplateStepDuration;
+        ctl.StepHeight = TemplateStepHeight;
 
         Part Make(string partName, Transform parent, Vector3 localPos, float mass, Quaternion? localRot = null)
         {
