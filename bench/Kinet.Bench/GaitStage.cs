@@ -73,6 +73,9 @@ internal sealed class GaitStage
     /// <summary>Stop commands every physics step, as an enemy view sends them while the hero is in reach.</summary>
     public bool Stopping { get; set; }
 
+    /// <summary>Called every physics step after the driver's command, before the body's own step.</summary>
+    public Action? Traced { get; set; }
+
     /// <summary>Steps started by either leg so far.</summary>
     public int StepsStarted { get; private set; }
 
@@ -159,6 +162,7 @@ internal sealed class GaitStage
 
         stepRightWas = r;
         stepLeftWas = l;
+        Traced?.Invoke();
     }
 
     private void Aim()

@@ -30,6 +30,11 @@ public static class Program
             return GaitBench.Run();
         }
 
+        if (args is ["gait-trace", var walkFor] && float.TryParse(walkFor, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var walkSeconds) && walkSeconds >= 0f)
+        {
+            return GaitTrace.Run(walkSeconds, 3f);
+        }
+
         if (args is ["gait-strips", var stripsFolder])
         {
             return GaitBench.Strips(stripsFolder);
@@ -105,7 +110,7 @@ public static class Program
             return Fuzz.FuzzBench.Run(inputs);
         }
 
-        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] | gait | gait-strips DIR | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | enemy-shots DIR | enemy-lineup-shots DIR | fuzz [N]");
+        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] | gait | gait-trace WALK_SECONDS | gait-strips DIR | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | enemy-shots DIR | enemy-lineup-shots DIR | fuzz [N]");
         return 2;
     }
 }

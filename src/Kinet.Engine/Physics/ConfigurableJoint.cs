@@ -72,6 +72,9 @@ public sealed class ConfigurableJoint : Joint
     [SerializeField]
     private Quaternion _targetRotation = Quaternion.Identity;
 
+    [SerializeField]
+    private float _damperPerSpring;
+
     private BallSocket? _socket;
     private DistanceLimit? _distance;
     private FixedAngle? _lock;
@@ -95,6 +98,14 @@ public sealed class ConfigurableJoint : Joint
     private bool _waking;
     private float _rampTime = float.PositiveInfinity;
     private int _substeps = 4;
+
+    // The goal the drive aims at, and the one it aimed at during the last physics step: their difference
+    // is the goal's own motion, which the joint's added damping must not hold back.
+    private const float MaximumLeadRadians = 0.5f;
+    private Quaternion _goal = Quaternion.Identity;
+    private Quaternion _stepGoal = Quaternion.Identity;
+    private bool _hasStepGoal;
+    private bool _goalWritten;
 
     public Vector3 Axis
     {
@@ -171,6 +182,23 @@ public sealed class ConfigurableJoint : Joint
         {
             _targetRotation = value;
             ApplyTarget();
+        }
+    }
+
+    /// <summary>
+    /// Damping this joint adds to whatever drive record it is given, in seconds: damper = this × spring
+    /// (N·m·s/rad). It belongs to the joint, not to the record, so it stays when a controller swaps drive
+    /// profiles; being proportional it leaves a limp drive limp and grows with a drive that wakes. It acts
+    /// on the joint's motion relative to its goal's motion: the goal is led by its own rate of change times
+    /// this time, so a joint following a moving goal is not held back, one pushed off a still goal is damped.
+    /// </summary>
+    public float DamperPerSpring
+    {
+        get => _damperPerSpring;
+        set
+        {
+            _damperPerSpring = float.IsFinite(value) && value > 0f ? value : 0f;
+            ApplyDrive();
         }
     }
 
@@ -292,6 +320,7 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void RemoveConstraints(World world)
     {
+        _hasStepGoal = false;
         _effectiveSpring = -1f;
         _rampTime = float.PositiveInfinity;
         Remove(world, _socket);
@@ -334,6 +363,15 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void AfterStep()
     {
+        // A goal left alone for a step stands still: stop leading it.
+        if (!_goalWritten && _hasStepGoal && _drive is not null)
+        {
+            _drive.Data.Q0 = Quaternion.Conjugate(_goal);
+        }
+
+        _stepGoal = _goal;
+        _hasStepGoal = true;
+        _goalWritten = false;
         AdvanceStiffening();
         if (ProjectionMode != JointProjectionMode.PositionAndRotation || _socket is null || BuiltBody?.Body is not { } child)
         {
@@ -410,7 +448,7 @@ public sealed class ConfigurableJoint : Joint
         }
 
         _effectiveSpring = spring;
-        float damper = MathF.Max(_angularXDrive.PositionDamper, _angularYZDrive.PositionDamper) + extraDamping;
+        float damper = MathF.Max(_angularXDrive.PositionDamper, _angularYZDrive.PositionDamper) + extraDamping + _damperPerSpring * spring;
         if (DriveMapping.Map(spring, damper, _step, _substeps, out float softness, out float bias))
         {
             _drive.Softness = softness;
@@ -433,7 +471,29 @@ public sealed class ConfigurableJoint : Joint
             return;
         }
 
-        Quaternion goal = DriveGoal(RestRelativeRotation, _frame, _targetRotation);
-        _drive.Data.Q0 = Quaternion.Conjugate(goal);
+        _goal = DriveGoal(RestRelativeRotation, _frame, _targetRotation);
+        _goalWritten = true;
+        _drive.Data.Q0 = Quaternion.Conjugate(_hasStepGoal ? Lead(_stepGoal, _goal, _damperPerSpring / _step) : _goal);
+    }
+
+    /// <summary>The goal carried on along its motion since the last step's goal, for the given number of steps
+    /// (at most <see cref="MaximumLeadRadians"/> ahead: a goal that jumps is not flung further).</summary>
+    internal static Quaternion Lead(Quaternion previous, Quaternion goal, float steps)
+    {
+        var d = Quaternion.Conjugate(previous) * goal;
+        if (d.W < 0f)
+        {
+            d = -d;
+        }
+
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (!(steps > 0f) || s < 1e-7f)
+        {
+            return goal;
+        }
+
+        float angle = MathF.Min(2f * MathF.Atan2(s, d.W) * steps, MaximumLeadRadians);
+        return Quaternion.Normalize(goal * Quaternion.CreateFromAxisAngle(axis / s, angle));
     }
 }

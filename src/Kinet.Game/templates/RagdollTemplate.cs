@@ -17,6 +17,9 @@ public sealed record RagdollLook
     /// <summary>Size of the whole rig (1 = about 1.8 tall); part masses stay as they are.</summary>
     public float Scale { get; init; } = 1f;
 
+    /// <summary>How the legs stand and settle (same rig, other drive values).</summary>
+    public RagdollLegs Legs { get; init; } = RagdollLegs.Loose;
+
     public static RagdollLook Hero { get; } = new();
 
     public static RagdollLook Enemy { get; } = new()
@@ -24,7 +27,37 @@ public sealed record RagdollLook
         Layer = "Enemy",
         Shirt = new Color(0.82f, 0.2f, 0.18f),
         Pants = new Color(0.3f, 0.22f, 0.16f),
+        Legs = RagdollLegs.Planted,
     };
+}
+
+/// <summary>
+/// Rest targets and damping of the leg drives. Angles in degrees; damping as a fraction of the spring in
+/// seconds (see <see cref="ConfigurableJoint.DamperPerSpring"/>).
+/// </summary>
+/// <param name="StanceTilt">Legs splayed front to back (right forward, left back), so the centre of mass
+/// lies between the feet along the facing; a square stance would make step prediction fire on float noise.</param>
+/// <param name="KneePastStraight">The shin's rest target past straight (the knee's limit stops it at -3).</param>
+/// <param name="AnkleLean">The shin's rest lean forward over a flat foot.</param>
+/// <param name="HipDamperPerSpring">Added hip damping.</param>
+/// <param name="AnkleDamperPerSpring">Added ankle damping.</param>
+public sealed record RagdollLegs(float StanceTilt, float KneePastStraight, float AnkleLean, float HipDamperPerSpring, float AnkleDamperPerSpring)
+{
+    /// <summary>The hero's: moved by dashes and flung hands, its legs give way to them.</summary>
+    public static RagdollLegs Loose { get; } = new(4f, 0f, 0f, 0f, 0f);
+
+    /// <summary>
+    /// The enemies': they walk by a pelvis speed and stop on a command, and must stand where they stopped.
+    /// Measured on stops (bench gait, trace gait-trace): with loose legs the feet trail the pelvis by
+    /// 0.12 m while walking, the body coasts on, its legs pull it back behind its rear foot (damping ratio
+    /// about 0.15) and step prediction steps it backward, so it rests 0–0.35 m behind the stop. The shin,
+    /// eased to a target past straight after each step, straightens before the thigh swings back, so the
+    /// foot lands ahead of the hip; the ankles hold the shins leaning forward, so a stopped body stands a
+    /// little ahead of its feet's middle (the wider stance keeps its centre of mass between them); hip and
+    /// ankle damping settle it without the swing back. More hip damping drags the legs while walking, more
+    /// ankle damping rocks the feet off the floor.
+    /// </summary>
+    public static RagdollLegs Planted { get; } = new(8f, 20f, 8f, 0.05f, 0.1f);
 }
 
 /// <summary>Builds the fifteen-part humanoid rig (about 1.8 tall, feet on the object's origin, facing +z)
@@ -33,10 +66,6 @@ public static class RagdollTemplate
 {
     /// <summary>Pelvis centre above the soles.</summary>
     public const float PelvisHeight = 1.0f;
-
-    // Legs are splayed a little front to back so the centre of mass lies between the feet along the
-    // facing direction; a perfectly square stance would make step prediction fire on float noise.
-    private const float StanceTilt = 4f;
 
     private const float ShoulderX = 0.245f;
     private const float HipX = 0.095f;
@@ -215,25 +244,30 @@ public static class RagdollTemplate
     private static (Part Thigh, Part Shin, Part Foot) Leg(string side, Part root, float s, RagdollLook look)
     {
         // The right leg leans forward, the left back.
-        var tilt = Quat.AngleAxis(-s * StanceTilt, Vector3.UnitX);
+        var legs = look.Legs;
+        var tilt = Quat.AngleAxis(-s * legs.StanceTilt, Vector3.UnitX);
         var hip = new Vector3(s * HipX, HipY - PelvisHeight, 0f);
         var down = Vector3.Transform(-Vector3.UnitY, tilt);
 
         var thigh = LegPart(root, root, $"Upper{side}Leg", hip + down * (ThighLength * 0.5f), 7f, tilt);
         Capsule(thigh, 0.07f, ThighLength + 0.06f, Vector3.Zero, look.Pants);
-        Joint(thigh, root, new Vector3(0f, ThighLength * 0.5f, 0f), Vector3.UnitX, Vector3.UnitY, -75f, 45f, 20f, 30f, TemplateLimbStrength);
+        Joint(thigh, root, new Vector3(0f, ThighLength * 0.5f, 0f), Vector3.UnitX, Vector3.UnitY, -75f, 45f, 20f, 30f, TemplateLimbStrength)
+            .DamperPerSpring = legs.HipDamperPerSpring;
 
         var knee = hip + down * ThighLength;
         var shin = LegPart(root, thigh, $"Lower{side}Leg", knee + down * (ShinLength * 0.5f), 3.5f, tilt);
         Capsule(shin, 0.055f, ShinLength + 0.04f, Vector3.Zero, look.Pants);
-        Joint(shin, thigh, new Vector3(0f, ShinLength * 0.5f, 0f), Vector3.UnitX, Vector3.UnitY, -3f, 125f, 3f, 3f, TemplateLimbStrength);
+        Joint(shin, thigh, new Vector3(0f, ShinLength * 0.5f, 0f), Vector3.UnitX, Vector3.UnitY, -3f, 125f, 3f, 3f, TemplateLimbStrength)
+            .TargetRotation = Quat.AngleAxis(legs.KneePastStraight, Vector3.UnitX);
 
         // The foot's origin is the ankle so its position compares cleanly with the centre of mass.
         var ankle = knee + down * ShinLength;
         var foot = LegPart(root, shin, $"{side}Foot", ankle, 1f, Quaternion.Identity);
         var box = Box(foot, new Vector3(0.11f, 0.07f, 0.24f), new Vector3(0f, -0.055f, 0.05f), look.Shoes);
         box.Friction = 0.8f;
-        Joint(foot, shin, Vector3.Zero, Vector3.UnitX, Vector3.UnitY, -35f, 35f, 5f, 20f, TemplateLimbStrength);
+        var ankleJoint = Joint(foot, shin, Vector3.Zero, Vector3.UnitX, Vector3.UnitY, -35f, 35f, 5f, 20f, TemplateLimbStrength);
+        ankleJoint.TargetRotation = Quat.AngleAxis(legs.AnkleLean, Vector3.UnitX);
+        ankleJoint.DamperPerSpring = legs.AnkleDamperPerSpring;
         return (thigh, shin, foot);
     }
 
@@ -264,7 +298,7 @@ public static class RagdollTemplate
         return new Part(go, rb);
     }
 
-    private static void Joint(Part child, Part parent, Vector3 anchor, Vector3 axis, Vector3 secondary,
+    private static ConfigurableJoint Joint(Part child, Part parent, Vector3 anchor, Vector3 axis, Vector3 secondary,
         float lowX, float highX, float limitY, float limitZ, float strength)
     {
         var j = child.Go.AddComponent<ConfigurableJoint>();
@@ -284,6 +318,7 @@ public static class RagdollTemplate
         j.AngularZLimit = new SoftJointLimit(limitZ);
         j.EnableCollision = false;
         SetDrive(j, strength);
+        return j;
     }
 
     private static void SetDrive(ConfigurableJoint j, float spring)

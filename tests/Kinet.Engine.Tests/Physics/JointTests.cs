@@ -306,6 +306,101 @@ public sealed class JointTests : IDisposable
         Assert.Equal(MathF.Sign(wantedDegrees), MathF.Sign(r.X * r.W));
     }
 
+    /// <summary>A 67 kg weight a metre below a world-anchored pivot on a 500 spring, held 20° aside, then
+    /// let go toward its rest: how far it swings past rest, degrees.</summary>
+    private float OvershootOnRelease(float damperPerSpring, bool freshRecordAfter)
+    {
+        Physics.Gravity = Vector3.Zero;
+        var go = new GameObject("Weight");
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = 67f;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.2f);
+        box.Center = new Vector3(0f, -1f, 0f);
+        var joint = Drive(go, 500f);
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
+        joint.DamperPerSpring = damperPerSpring;
+        joint.TargetRotation = Quaternion.Inverse(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 20f * MathF.PI / 180f));
+        _scene.Seconds(4f);
+        if (freshRecordAfter)
+        {
+            // As a controller switching profiles does: a new record, damper 0.
+            var fresh = new JointDrive(500f, 0f, float.PositiveInfinity);
+            joint.AngularXDrive = fresh;
+            joint.AngularYZDrive = fresh;
+        }
+
+        joint.TargetRotation = Quaternion.Identity;
+        var past = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            _scene.Steps(1);
+            var r = rb.Transform.Rotation;
+            past = MathF.Max(past, -2f * MathF.Atan2(r.Z, r.W) * 180f / MathF.PI);
+        }
+
+        return past;
+    }
+
+    // A drive's baseline damping leaves a body-sized weight swinging nearly its whole way past rest.
+    [Theory]
+    [InlineData(0f, false, 15f, 25f)]
+    [InlineData(0.1f, false, 0f, 14f)]
+    [InlineData(0.1f, true, 0f, 14f)]
+    [InlineData(0.8f, true, 0f, 1f)]
+    public void DamperPerSpring_DampsASwingBackToRest_WhateverRecordTheDriveIsGivenLater(float damperPerSpring, bool freshRecordAfter, float least, float most)
+    {
+        Assert.InRange(OvershootOnRelease(damperPerSpring, freshRecordAfter), least, most);
+    }
+
+    /// <summary>Turns an arm's goal steadily, 3° a step for 15 steps (as a walking cycle adds to a target
+    /// every step), and returns how far the arm trails its goal at the end, degrees.</summary>
+    private float LagBehindASteadilyTurningGoal(float recordDamper, float damperPerSpring)
+    {
+        Physics.Gravity = Vector3.Zero;
+        var (arm, joint) = Arm(500f);
+        var drive = new JointDrive(500f, recordDamper, float.PositiveInfinity);
+        joint.AngularXDrive = drive;
+        joint.AngularYZDrive = drive;
+        joint.DamperPerSpring = damperPerSpring;
+        _scene.Steps(2);
+
+        var goal = Quaternion.Identity;
+        var perStep = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 3f * MathF.PI / 180f);
+        for (int i = 0; i < 15; i++)
+        {
+            goal = perStep * goal;
+            joint.TargetRotation = Quaternion.Inverse(goal);
+            _scene.Steps(1);
+        }
+
+        return AngleDegrees(arm.Transform.Rotation, goal);
+    }
+
+    // Undamped beyond the baseline the arm trails by about 5°; 50 N·m·s/rad in the record, about 18°.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 8f)]
+    [InlineData(0f, 0.1f, 0f, 8f)]
+    [InlineData(50f, 0f, 12f, 45f)]
+    public void DamperPerSpring_DoesNotHoldBackALimbFollowingAMovingGoal_ADamperInTheRecordDoes(float recordDamper, float damperPerSpring, float least, float most)
+    {
+        Assert.InRange(LagBehindASteadilyTurningGoal(recordDamper, damperPerSpring), least, most);
+    }
+
+    [Fact]
+    public void DamperPerSpring_LeavesALimpDriveLimp()
+    {
+        var (arm, joint) = Arm(25f);
+        joint.DamperPerSpring = 0.1f;
+        _scene.Steps(1);
+
+        joint.TargetRotation = Quaternion.Inverse(Sideways);
+        _scene.Seconds(3f);
+
+        var tip = arm.Transform.TransformPoint(new Vector3(0f, -0.6f, 0f));
+        Assert.True(tip.Y < -0.15f, $"a limp arm still hangs below the shoulder, tip at {tip}");
+    }
+
     [Fact]
     public void SettingDrivesAndTargetsEveryStep_AllocatesNothing()
     {

@@ -67,6 +67,43 @@ public sealed class WalkingTests
         Assert.True(body.PartBody(0).Velocity.Length() < 0.3f, $"pelvis speed {body.PartBody(0).Velocity.Length():F2}");
     }
 
+    // An enemy walks at 1 m/s and gets a stop command every physics step once its target is in reach; where
+    // the stop lands depends on the phase of the step it cuts, so it is cut at several.
+    [Theory]
+    [InlineData(3.0f)]
+    [InlineData(3.1f)]
+    [InlineData(3.2f)]
+    [InlineData(3.3f)]
+    public void AnEnemyToldToStopEveryStep_ComesToRestWhereItStopped_NotBehindIt(float walkSeconds)
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero, RagdollLook.Enemy);
+        world.Run(1.5f);
+        var walking = true;
+        world.EveryPhysicsStep(() =>
+        {
+            if (walking)
+            {
+                body.Rotate(Vector3.UnitZ);
+                body.Move(1, Vector3.UnitZ, 1f);
+            }
+            else
+            {
+                body.Move(0, Vector3.Zero, 1f);
+            }
+        });
+        world.Run(walkSeconds);
+        walking = false;
+        var stoppedAt = body.Root!.Transform.Position.Z;
+        var least = float.PositiveInfinity;
+        world.Run(3f, () => least = MathF.Min(least, body.Root.Transform.Position.Z - stoppedAt));
+
+        var rest = body.Root.Transform.Position.Z - stoppedAt;
+        Assert.True(least > -0.05f, $"swung back {-least:F2} m behind where it stopped");
+        Assert.InRange(rest, -0.05f, 0.3f);
+        Assert.True(body.PartBody(0).Velocity.Length() < 0.1f, $"pelvis speed {body.PartBody(0).Velocity.Length():F2}");
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(0f, -1f)]
