@@ -23,6 +23,23 @@ public sealed class ColliderProxy : Behaviour
     [NonSerialized] public bool isBreak;
     [NonSerialized] public ColliderSize? curColliderSize;
 
+    /// <summary>The joint's break limit while the hero's dash is upon the holder (infinity: no other limit
+    /// than the joint's own). Swinging and pressing its weapon into the hero loads the holder as much as a
+    /// dash does, so a bearer grips hard, and only a dash catches the grip loose.</summary>
+    public float dashBreakForce = float.PositiveInfinity;
+
+    /// <summary>Steps in a row the load must stay above <see cref="dashBreakForce"/>.</summary>
+    public int dashBreakSteps = 1;
+
+    // A dash is upon the holder for this long after the hero's last dash step (the step lasts 0.25 s and the
+    // body carries on after it), while the holder is this close to the hero's pelvis.
+    private const float DashUponSeconds = 0.5f;
+    private const float DashUponReach = 2f;
+
+    private bool dashUpon;
+    private float gripForce;
+    private int gripSteps;
+
     protected internal override void Awake()
     {
         fixedJoint = GetComponent<FixedJoint>();
@@ -45,6 +62,35 @@ public sealed class ColliderProxy : Behaviour
         // Back to its place in the hand.
         Transform.LocalPosition = localPos;
         Transform.LocalRotation = localRotation;
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (fixedJoint is null || !Object.IsAlive(fixedJoint) || isBreak || !float.IsFinite(dashBreakForce))
+        {
+            return;
+        }
+
+        var upon = PlayerItemView.DashUpon(Transform.Position, DashUponSeconds, DashUponReach);
+        if (upon == dashUpon)
+        {
+            return;
+        }
+
+        // The joint's own limits are kept and put back once the dash has passed.
+        dashUpon = upon;
+        if (upon)
+        {
+            gripForce = fixedJoint.BreakForce;
+            gripSteps = fixedJoint.BreakSteps;
+            fixedJoint.BreakForce = MathF.Min(gripForce, dashBreakForce);
+            fixedJoint.BreakSteps = Math.Min(gripSteps, dashBreakSteps);
+        }
+        else
+        {
+            fixedJoint.BreakForce = gripForce;
+            fixedJoint.BreakSteps = gripSteps;
+        }
     }
 
     protected internal override void Update()

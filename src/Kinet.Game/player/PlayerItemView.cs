@@ -459,7 +459,22 @@ public partial class PlayerItemView
         }
 
         StopCoMove();
+        if (BodyTR is not null)
+        {
+            lastDash = (BodyTR, Time.Now);
+        }
+
         CoMove = CoDelegator.RunRoutine(CoMoveToTarget(pos));
+    }
+
+    private static (Transform Body, float At)? lastDash;
+
+    /// <summary>True when a fighter's dash step was taken within <paramref name="seconds"/> and its
+    /// pelvis is within <paramref name="reach"/> of <paramref name="point"/>.</summary>
+    public static bool DashUpon(Vector3 point, float seconds, float reach)
+    {
+        return lastDash is { } dash && Time.Now - dash.At <= seconds && Object.IsAlive(dash.Body)
+            && Vector3.DistanceSquared(dash.Body.Position, point) <= reach * reach;
     }
 
     private IEnumerator CoMoveToTarget(Vector2 pos)

@@ -20,6 +20,13 @@ public static class EnemyTemplates
     /// <summary>Three steps (60 ms): longer than a solver spike, shorter than a dash's push on the weapon.</summary>
     public const int HolderBreakSteps = 3;
 
+    /// <summary>Load at which the holder gives in the first step while the hero's dash is upon it. Measured
+    /// on the calm walk: a dash's push on a held bat, plunger or shield reaches 440–630 N, on a gun one spike
+    /// of 1500 N, the line-up's dash pressing the bat into its bearer about 240 N; the bearer's own swings and
+    /// presses reach 300–650 N held over three steps, as much as a dash, which is why the holder grips at
+    /// <see cref="HolderBreakForce"/> at all other times.</summary>
+    public const float HolderDashBreakForce = 200f;
+
     public const float BossScale = 1.35f;
 
     /// <summary>Heads are drawn this much larger than the rig's head sphere.</summary>
@@ -79,6 +86,7 @@ public static class EnemyTemplates
         joint.BreakForce = HolderBreakForce;
         joint.BreakSteps = HolderBreakSteps;
         var proxy = holder.AddComponent<ColliderProxy>();
+        proxy.dashBreakForce = HolderDashBreakForce;
         top.AddComponent<WeaponProxy>().colliderProxy = proxy;
 
         var weapons = WeaponModels.BuildAll(holder);
