@@ -9,8 +9,8 @@ namespace Kinet.Bench;
 internal sealed class GaitStage
 {
     /// <summary>The speed the enemy views hand to <c>Move</c> while a battle runs: their factor 1 times
-    /// their walking speed base of 1 (see <c>EnemyItemView</c>).</summary>
-    public const float EnemyMoveSpeed = 1f;
+    /// their walking speed base.</summary>
+    public static readonly float EnemyMoveSpeed = EnemyItemView.WalkSpeed;
 
     public const float CrateSize = 0.6f;
     public const float CrateMass = 5f;

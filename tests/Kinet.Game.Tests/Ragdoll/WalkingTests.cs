@@ -67,7 +67,7 @@ public sealed class WalkingTests
         Assert.True(body.PartBody(0).Velocity.Length() < 0.3f, $"pelvis speed {body.PartBody(0).Velocity.Length():F2}");
     }
 
-    // An enemy walks at 1 m/s and gets a stop command every physics step once its target is in reach; where
+    // An enemy walks at its walking speed and gets a stop command every physics step once its target is in reach; where
     // the stop lands depends on the phase of the step it cuts, so it is cut at several.
     [Theory]
     [InlineData(3.0f)]
@@ -85,11 +85,11 @@ public sealed class WalkingTests
             if (walking)
             {
                 body.Rotate(Vector3.UnitZ);
-                body.Move(1, Vector3.UnitZ, 1f);
+                body.Move(1, Vector3.UnitZ, EnemyItemView.WalkSpeed);
             }
             else
             {
-                body.Move(0, Vector3.Zero, 1f);
+                body.Move(0, Vector3.Zero, EnemyItemView.WalkSpeed);
             }
         });
         world.Run(walkSeconds);
