@@ -14,7 +14,7 @@ public class EnemyItemView : PlayerItemView
 
     // The walking cycle alone does not carry a body forward (with no pelvis speed it even drifts back),
     // so enemies are handed a real walking speed instead of none.
-    internal const float WalkSpeed = 1f;
+    internal const float WalkSpeed = 1.3f;
     private const float RangedRadius = 8f;
     private const float MeleeRadius = 1f;
     private const float GreyTime = 0.2f;

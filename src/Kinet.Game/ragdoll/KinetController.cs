@@ -216,7 +216,34 @@ public partial class KinetController : Behaviour
         LeftHandTarget = joints[LeftHandIndex].TargetRotation;
 
         rotateAngle = BodyTarget;
+        SeparateLegs();
         setUp = true;
+    }
+
+    // A stepping foot brushing past the other shin would catch on it and trip the body; legs pass.
+    private void SeparateLegs()
+    {
+        for (var r = UpperRightLegIndex; r <= LowerRightLegIndex; r++)
+        {
+            foreach (var right in PartColliders(r == LowerRightLegIndex ? [r, RightFootIndex] : [r]))
+            {
+                foreach (var left in PartColliders([UpperLeftLegIndex, LowerLeftLegIndex, LeftFootIndex]))
+                {
+                    Physics.IgnoreCollision(right, left);
+                }
+            }
+        }
+    }
+
+    private IEnumerable<Collider> PartColliders(int[] parts)
+    {
+        foreach (var part in parts)
+        {
+            foreach (var c in Kinet_Parts[part].GetComponents<Collider>())
+            {
+                yield return c;
+            }
+        }
     }
 
     private static JointDrive MakeDrive(float spring) => new()

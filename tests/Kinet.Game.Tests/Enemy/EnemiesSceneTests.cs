@@ -11,9 +11,14 @@ public sealed class EnemiesSceneTests
         using var host = EngineHost.CreateHeadless();
         var hurt = new List<int>();
         GameBoot.Boot(GameOptions.Parse(new[] { "--headless", "--scene", "enemies" }, out _)!);
-        var fired = 0;
-        Send.RegisterMsg(SendType.EnemyATK, p => hurt.Add((int)p[0]));
-        Send.RegisterMsg(SendType.TryCreateBullet, _ => fired++);
+        var hurtAt = new List<float>();
+        var firedAt = new List<float>();
+        Send.RegisterMsg(SendType.EnemyATK, p =>
+        {
+            hurt.Add((int)p[0]);
+            hurtAt.Add(Time.Now);
+        });
+        Send.RegisterMsg(SendType.TryCreateBullet, _ => firedAt.Add(Time.Now));
         var show = Object.FindObjectOfType<EnemyShowcase>()!;
         var bat = show.enemies[show.kinds.IndexOf(EnemyWeaponType.BaseBall)].GetComponent<WeaponProxy>()!.colliderProxy!;
         var brokeAt = float.NaN;
@@ -39,9 +44,12 @@ public sealed class EnemiesSceneTests
 
         Assert.Contains(BulletMgr.Instance.bulletList, b => b.Type == BulletType.Gun);
         Assert.Contains(BulletMgr.Instance.bulletList, b => b.Type == BulletType.Arrow);
-        // Every shot that has had time to arrive has landed on the hero, once.
-        Assert.NotEmpty(hurt);
-        Assert.InRange(hurt.Count, fired - 2, fired);
+        // Every shot at the standing hero lands, once; after the dash a shot aimed where the hero was may miss.
+        var standingShots = firedAt.Count(t => t < show.blowAt - 0.5f);
+        Assert.True(standingShots >= 2, $"{standingShots} shots before the dash");
+        Assert.Equal(standingShots, hurtAt.Count(t => t < show.blowAt));
+        Assert.True(hurt.Count > standingShots, "shots hit the hero after its dash too");
+        Assert.True(hurt.Count <= firedAt.Count);
         Assert.All(hurt, d => Assert.Equal(10, d));
     }
 }

@@ -67,7 +67,16 @@ public sealed class EnemyKindTests
         });
         arena.StartBattle();
 
-        arena.Run(14f);
+        // Time the far gunner spent out of attack up to each frame: its timer only runs while it attacks (a
+        // hero shoved back by the shots leaves it walking on at the edge of its range now and then), so a
+        // volley is due after 1 s of attack time, not of clock time.
+        var outOfAttack = new List<(float At, float Out)>();
+        var outTotal = 0f;
+        arena.Run(14f, () =>
+        {
+            outTotal += far.State == RoleState.ATK ? 0f : Frame;
+            outOfAttack.Add((Time.Now, outTotal));
+        });
 
         var shots = arena.Shots.Where(s => s.Shooter == far).ToList();
         var muzzles = far.colliderProxy!.GetCurWeaponTR();
@@ -80,7 +89,10 @@ public sealed class EnemyKindTests
         Assert.All(volleys, v => Assert.Equal(muzzles.Count, v.Count));
         for (var i = 1; i < volleys.Count; i++)
         {
-            Assert.InRange(volleys[i].At - volleys[i - 1].At, 1f - Frame, 1f + 2 * Frame);
+            var before = outOfAttack.Last(o => o.At <= volleys[i - 1].At + 1e-4f);
+            var upTo = outOfAttack.Last(o => o.At <= volleys[i].At + 1e-4f);
+            var attackTime = volleys[i].At - volleys[i - 1].At - (upTo.Out - before.Out);
+            Assert.InRange(attackTime, 1f - 2 * Frame, 1f + 3 * Frame);
         }
 
         Assert.All(aimErrors, e => Assert.True(e < 1e-4f));

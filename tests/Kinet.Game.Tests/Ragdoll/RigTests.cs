@@ -31,6 +31,24 @@ public sealed class RigTests
         Assert.NotEmpty(body.Hits);
     }
 
+    // A swinging foot that catches the other shin trips the walk; the legs of one body pass each other, while
+    // everything else, and another body's legs, still collide.
+    [Fact]
+    public void TheLegsOfOneBody_PassEachOther_AndNothingElseDoes()
+    {
+        using var world = new RagdollWorld();
+        var a = world.Body(Vector3.Zero);
+        var b = world.Body(new Vector3(3f, 0f, 0f));
+        Collider[] Of(KinetController body, params string[] names) =>
+            names.SelectMany(n => body.Parts.Single(p => p.Name == n).GetComponents<Collider>()).ToArray();
+        var right = Of(a, "UpperRightLeg", "LowerRightLeg", "RightFoot");
+        var left = Of(a, "UpperLeftLeg", "LowerLeftLeg", "LeftFoot");
+
+        Assert.All(right, r => Assert.All(left, l => Assert.True(Physics.GetIgnoreCollision(r, l))));
+        Assert.All(right, r => Assert.All(Of(a, "LowerRightLeg", "LeftHand", "Body"), o => Assert.False(Physics.GetIgnoreCollision(r, o))));
+        Assert.All(right, r => Assert.All(Of(b, "UpperLeftLeg", "LowerLeftLeg", "LeftFoot"), o => Assert.False(Physics.GetIgnoreCollision(r, o))));
+    }
+
     [Fact]
     public void Body_CastsOneShadow_UnderItsPelvis_AndNoPartCastsItsOwn()
     {

@@ -100,7 +100,8 @@ public sealed class WalkingTests
 
         var rest = body.Root.Transform.Position.Z - stoppedAt;
         Assert.True(least > -0.05f, $"swung back {-least:F2} m behind where it stopped");
-        Assert.InRange(rest, -0.05f, 0.3f);
+        // A stop leaves the velocity alone, so the body slides on, at most about one stride.
+        Assert.InRange(rest, -0.05f, 0.55f);
         Assert.True(body.PartBody(0).Velocity.Length() < 0.1f, $"pelvis speed {body.PartBody(0).Velocity.Length():F2}");
     }
 
