@@ -58,6 +58,41 @@ public sealed class LevelTemplateTests
         Assert.InRange(Vector2.Distance(new Vector2(hero.X, hero.Z), new Vector2(point.X, point.Z)), 0f, 0.3f);
     }
 
+    // A limb knocked into the foot of a wall must come back out onto the floor: pushed out below the wall it
+    // would hang beside the slab, hooking its body on the edge out of every blow's reach.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void ALimbPressedIntoTheFootOfAWall_ComesOutOntoTheFloor(int level)
+    {
+        using var game = new GameSession(level: level);
+        var lm = LevelMgr.Instance;
+        var ground = LayerMask.NameToLayer("Ground");
+        var floor = lm.LevelGO!.GetComponentsInChildren<BoxCollider>().First(c => c.GameObject.Layer == ground);
+        var centre = floor.Transform.Position + floor.Center;
+        var walls = lm.LevelGO.GetComponentsInChildren<BoxCollider>().Where(c => c.GameObject.Name.StartsWith("Wall", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(walls);
+
+        var limbs = walls.Select(w =>
+        {
+            var at = w.Transform.Position;
+            var alongX = w.Size.X < w.Size.Z;
+            var inward = alongX ? MathF.Sign(centre.X - at.X) : MathF.Sign(centre.Z - at.Z);
+            var half = (alongX ? w.Size.X : w.Size.Z) / 2f;
+            var inside = 0.08f;
+            var p = alongX
+                ? new Vector3(at.X + inward * (half - inside), 0.06f, centre.Z)
+                : new Vector3(centre.X, 0.06f, at.Z + inward * (half - inside));
+            var go = new GameObject("limb") { Layer = LayerMask.NameToLayer("Enemy") };
+            go.Transform.Position = p;
+            go.AddComponent<SphereCollider>().Radius = 0.055f;
+            go.AddComponent<Rigidbody>().Mass = 3f;
+            return (Limb: go, Wall: w.GameObject.Name);
+        }).ToList();
+        game.Seconds(0.5f);
+
+        Assert.All(limbs, l => Assert.True(l.Limb.Transform.Position.Y > 0f, $"{l.Wall}: the limb ended at {l.Limb.Transform.Position.Y:F2} m, below the floor"));
+    }
+
     [Fact]
     public void TheEnemyMix_GrowsFromTwoBrawlersMeetsEveryKind_AndEndsWithTheBoss()
     {

@@ -95,7 +95,11 @@ internal static class Arena
         JsonObj WallPiece(string name, double[] pos, double[] size)
         {
             var top = Node("Cap", pos: P(0, size[1] / 2 + 0.06, 0), components: [Renderer("Cube", P(size[0] + 0.08, 0.12, size[2] + 0.08), theme.Trim)]);
-            return Node(name, pos: pos, components: [Renderer("Cube", size, theme.Wall), BoxCollider(size)], children: [top]);
+            // The solid part reaches down to the slab's underside: a wall standing on the floor's edge leaves
+            // a hollow under itself beside the slab, and a leg pressed into the wall's foot was pushed out
+            // downward into it, hooking the body on the edge for good.
+            var solid = P(size[0], size[1] + FloorDepth, size[2]);
+            return Node(name, pos: pos, components: [Renderer("Cube", size, theme.Wall), BoxCollider(solid, center: P(0, -FloorDepth / 2, 0))], children: [top]);
         }
 
         JsonObj Edge(string name, double[] pos, double[] size) => Node(name, pos: pos, components: [Renderer("Cube", size, theme.Edge ?? theme.Trim)]);
