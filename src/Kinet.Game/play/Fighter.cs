@@ -35,8 +35,17 @@ internal sealed class Fighter
     // Seconds without a kill after which the sweep is tried on whatever is close.
     private const float StallTime = 6f;
 
+    // Seconds without a kill after which the hero goes right up to the nearest enemy, edge or not, and
+    // shoves it: one left sitting on the floor's edge with its legs over the side is out of the fists' reach
+    // and of the sweep's, and only falls when pushed.
+    private const float ShoveTime = 15f;
+
+    // How near the floor's edge the hero goes when it shoves.
+    private const float ShoveEdgeMetres = 0.5f;
+
     private float lastCircle = float.NegativeInfinity;
     private float lastKill;
+    private float lastDeath;
     private int enemiesSeen = -1;
     private float lastNudge = float.NegativeInfinity;
     private int sinceStep = StepEvery;
@@ -54,6 +63,7 @@ internal sealed class Fighter
         {
             enemiesSeen = s.Enemies.Count;
             lastKill = Time.Now;
+            lastDeath = Time.Now;
         }
 
         // A crowd calls for the sweep; so does a fight that has gone nowhere for a while (an enemy lying
@@ -77,6 +87,16 @@ internal sealed class Fighter
         var pool = near.Count == 0 && s.Shooters.Count > 0 ? s.Shooters : s.Enemies;
         var target = pool.MinBy(e => Vector2.DistanceSquared(e, s.Hero));
         var toTarget = target - s.Hero;
+        if (Time.Now - lastDeath > ShoveTime)
+        {
+            target = s.Enemies.MinBy(e => Vector2.DistanceSquared(e, s.Hero));
+            toTarget = target - s.Hero;
+            if (s.OnFloor(s.Hero + SafeOffset(toTarget, metre, ShoveEdgeMetres)))
+            {
+                return Drag(Vector2.Normalize(toTarget), pointer, down);
+            }
+        }
+
         if (!s.OnFloor(s.Hero + SafeOffset(toTarget, metre)))
         {
             // The way to the enemy runs off the floor: step back toward the middle instead.
@@ -100,8 +120,8 @@ internal sealed class Fighter
         return Drag(Vector2.Normalize(toTarget), pointer, down);
     }
 
-    private static Vector2 SafeOffset(Vector2 toward, float metre) =>
-        toward.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(toward) * (EdgeMetres * metre);
+    private static Vector2 SafeOffset(Vector2 toward, float metre, float edge = EdgeMetres) =>
+        toward.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(toward) * (edge * metre);
 
     private static IEnumerable<(Vector2 At, bool Down)> Release(Vector2 pointer, bool down)
     {
