@@ -223,28 +223,18 @@ public partial class KinetController : Behaviour
     // A stepping foot brushing past the other shin would catch on it and trip the body; legs pass.
     private void SeparateLegs()
     {
-        for (var r = UpperRightLegIndex; r <= LowerRightLegIndex; r++)
+        var left = PartColliders(UpperLeftLegIndex, LowerLeftLegIndex, LeftFootIndex).ToList();
+        foreach (var right in PartColliders(UpperRightLegIndex, LowerRightLegIndex, RightFootIndex))
         {
-            foreach (var right in PartColliders(r == LowerRightLegIndex ? [r, RightFootIndex] : [r]))
+            foreach (var l in left)
             {
-                foreach (var left in PartColliders([UpperLeftLegIndex, LowerLeftLegIndex, LeftFootIndex]))
-                {
-                    Physics.IgnoreCollision(right, left);
-                }
+                Physics.IgnoreCollision(right, l);
             }
         }
     }
 
-    private IEnumerable<Collider> PartColliders(int[] parts)
-    {
-        foreach (var part in parts)
-        {
-            foreach (var c in Kinet_Parts[part].GetComponents<Collider>())
-            {
-                yield return c;
-            }
-        }
-    }
+    private IEnumerable<Collider> PartColliders(params int[] parts) =>
+        parts.SelectMany(p => Kinet_Parts[p].GetComponents<Collider>());
 
     private static JointDrive MakeDrive(float spring) => new()
     {
