@@ -58,11 +58,12 @@ public sealed class LevelTemplateTests
         Assert.InRange(Vector2.Distance(new Vector2(hero.X, hero.Z), new Vector2(point.X, point.Z)), 0f, 0.3f);
     }
 
-    // A limb knocked into the foot of a wall must come back out onto the floor: pushed out below the wall it
-    // would hang beside the slab, hooking its body on the edge out of every blow's reach.
+    // A limb driven into the floor past the slab's middle, or into the foot of a wall, must come back out on
+    // top: pushed out below it would hang under the slab or beside it, hooking its body out of every blow's
+    // reach.
     [Theory]
     [MemberData(nameof(Levels))]
-    public void ALimbPressedIntoTheFootOfAWall_ComesOutOntoTheFloor(int level)
+    public void ALimbDrivenIntoTheFloorOrTheFootOfAWall_ComesOutOnTop(int level)
     {
         using var game = new GameSession(level: level);
         var lm = LevelMgr.Instance;
@@ -71,26 +72,35 @@ public sealed class LevelTemplateTests
         var centre = floor.Transform.Position + floor.Center;
         var walls = lm.LevelGO.GetComponentsInChildren<BoxCollider>().Where(c => c.GameObject.Name.StartsWith("Wall", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(walls);
+        foreach (var e in EnemyMgr.Instance.GetActiveEnemy())
+        {
+            e.ClearData();
+        }
 
-        var limbs = walls.Select(w =>
+        // Pressed into a wall's foot just above the floor, and wedged below the floor's top along the wall's
+        // inner face.
+        var spots = walls.SelectMany(w =>
         {
             var at = w.Transform.Position;
             var alongX = w.Size.X < w.Size.Z;
             var inward = alongX ? MathF.Sign(centre.X - at.X) : MathF.Sign(centre.Z - at.Z);
             var half = (alongX ? w.Size.X : w.Size.Z) / 2f;
-            var inside = 0.08f;
-            var p = alongX
-                ? new Vector3(at.X + inward * (half - inside), 0.06f, centre.Z)
-                : new Vector3(centre.X, 0.06f, at.Z + inward * (half - inside));
+            Vector3 At(float intoWall, float y) => alongX
+                ? new Vector3(at.X + inward * (half - intoWall), y, centre.Z)
+                : new Vector3(centre.X, y, at.Z + inward * (half - intoWall));
+            return new[] { (Where: w.GameObject.Name + " foot", At: At(0.08f, 0.06f)), (Where: w.GameObject.Name + " seam", At: At(-0.01f, -0.3f)) };
+        }).Concat(lm.EnemyPointList.Select(p => (Where: "floor", At: p.Transform.Position with { Y = -0.25f }))).ToList();
+        var limbs = spots.Select(s =>
+        {
             var go = new GameObject("limb") { Layer = LayerMask.NameToLayer("Enemy") };
-            go.Transform.Position = p;
+            go.Transform.Position = s.At;
             go.AddComponent<SphereCollider>().Radius = 0.055f;
             go.AddComponent<Rigidbody>().Mass = 3f;
-            return (Limb: go, Wall: w.GameObject.Name);
+            return (Limb: go, s.Where);
         }).ToList();
         game.Seconds(0.5f);
 
-        Assert.All(limbs, l => Assert.True(l.Limb.Transform.Position.Y > 0f, $"{l.Wall}: the limb ended at {l.Limb.Transform.Position.Y:F2} m, below the floor"));
+        Assert.All(limbs, l => Assert.True(l.Limb.Transform.Position.Y > 0f, $"{l.Where}: the limb ended at {l.Limb.Transform.Position.Y:F2} m, below the floor"));
     }
 
     [Fact]

@@ -37,7 +37,7 @@ internal static class Arena
             arenaKids.Add(Moat(hw, z0, z1, moatColor));
         }
 
-        arenaKids.Add(Floor(theme, hw, z0, z1));
+        arenaKids.Add(Floor(theme, hw, z0, z1, sides));
         arenaKids.Add(Walls(theme, hw, z0, z1, sides, sideH, backH));
         var enemies = Layout(kinds, zFront: z1 > 12 ? 5.0 : 4.5, zBack: Math.Min(z1 - 1.5, 10.0), hw);
         return Node($"Level_{n}", children:
@@ -50,11 +50,12 @@ internal static class Arena
         ]);
     }
 
-    public static JsonObj Floor(Theme theme, double hw, double z0, double z1)
+    public static JsonObj Floor(Theme theme, double hw, double z0, double z1, Sides sides = default)
     {
         var length = z1 - z0;
         var cz = (z0 + z1) / 2;
         var tiles = new List<JsonObj>();
+        double under(Sides side) => sides.HasFlag(side) ? WallThickness : 0;
         var nx = (int)Math.Round(2 * hw / Tile, MidpointRounding.ToEven);
         var nz = (int)Math.Round(length / Tile, MidpointRounding.ToEven);
         for (var ix = 0; ix < nx; ix++)
@@ -80,14 +81,17 @@ internal static class Arena
         return Node("Floor", pos: P(0, 0, 0), layer: "Ground", components:
         [
             Renderer("Cube", P(2 * hw + 0.2, FloorDepth - 0.03, length + 0.2), theme.Grout, offset: P(0, -FloorDepth / 2 - 0.015, cz)),
-            BoxCollider(P(2 * hw, FloorDepth, length), center: P(0, -FloorDepth / 2, cz), friction: 0.8),
+            // Solid on under the walls, so no seam runs between the floor's side and a wall's face for a
+            // leg to be wedged into: pushed by both, it sank in the seam instead of coming out on top.
+            BoxCollider(P(2 * hw + under(Sides.Left) + under(Sides.Right), SolidDepth, length + under(Sides.Near) + under(Sides.Back)),
+                center: P((under(Sides.Right) - under(Sides.Left)) / 2, -SolidDepth / 2, cz + (under(Sides.Back) - under(Sides.Near)) / 2), friction: 0.8),
         ], children: tiles);
     }
 
     /// <summary>Walls on the given sides; the others are open edges with a trim.</summary>
     public static JsonObj Walls(Theme theme, double hw, double z0, double z1, Sides sides, double sideH = 1.0, double backH = 1.6, double nearH = 0.5)
     {
-        const double t = 0.5;
+        const double t = WallThickness;
         var length = z1 - z0;
         var cz = (z0 + z1) / 2;
         var kids = new List<JsonObj>();
@@ -95,11 +99,11 @@ internal static class Arena
         JsonObj WallPiece(string name, double[] pos, double[] size)
         {
             var top = Node("Cap", pos: P(0, size[1] / 2 + 0.06, 0), components: [Renderer("Cube", P(size[0] + 0.08, 0.12, size[2] + 0.08), theme.Trim)]);
-            // The solid part reaches down to the slab's underside: a wall standing on the floor's edge leaves
-            // a hollow under itself beside the slab, and a leg pressed into the wall's foot was pushed out
+            // The solid part reaches as deep as the floor's: a wall standing on the floor's edge leaves a
+            // hollow under itself beside the slab, and a leg pressed into the wall's foot was pushed out
             // downward into it, hooking the body on the edge for good.
-            var solid = P(size[0], size[1] + FloorDepth, size[2]);
-            return Node(name, pos: pos, components: [Renderer("Cube", size, theme.Wall), BoxCollider(solid, center: P(0, -FloorDepth / 2, 0))], children: [top]);
+            var solid = P(size[0], size[1] + SolidDepth, size[2]);
+            return Node(name, pos: pos, components: [Renderer("Cube", size, theme.Wall), BoxCollider(solid, center: P(0, -SolidDepth / 2, 0))], children: [top]);
         }
 
         JsonObj Edge(string name, double[] pos, double[] size) => Node(name, pos: pos, components: [Renderer("Cube", size, theme.Edge ?? theme.Trim)]);

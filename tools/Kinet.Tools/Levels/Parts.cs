@@ -9,6 +9,13 @@ internal static class Parts
     public const double Tile = 2.0;
     public const double FloorDepth = 0.4;
 
+    /// <summary>How deep the floor and the walls are solid, far below the slab that is drawn: a limb driven
+    /// into a thin slab past its middle was pushed out through the underside, hooking its body through the
+    /// floor; into a deep one it always comes back out on top.</summary>
+    public const double SolidDepth = 2.0;
+
+    public const double WallThickness = 0.5;
+
     public static double[] V(params double[] v) => v.Select(x => JsonOut.Round(x, 3)).ToArray();
 
     public static JsonObj Node(string name, double[]? pos = null, double[]? rot = null, double? scale = null, string? layer = null,
