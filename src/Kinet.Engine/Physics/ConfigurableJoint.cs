@@ -363,15 +363,20 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void AfterStep()
     {
-        // A goal left alone for a step stands still: stop leading it.
-        if (!_goalWritten && _hasStepGoal && _drive is not null)
+        // A goal left alone for a step stands still: stop leading it. A joint without added damping never
+        // leads its goal, so most joints have nothing to do here.
+        if (_damperPerSpring > 0f)
         {
-            _drive.Data.Q0 = Quaternion.Conjugate(_goal);
+            if (!_goalWritten && _hasStepGoal && _drive is not null)
+            {
+                _drive.Data.Q0 = Quaternion.Conjugate(_goal);
+            }
+
+            _stepGoal = _goal;
+            _hasStepGoal = true;
+            _goalWritten = false;
         }
 
-        _stepGoal = _goal;
-        _hasStepGoal = true;
-        _goalWritten = false;
         AdvanceStiffening();
         if (ProjectionMode != JointProjectionMode.PositionAndRotation || _socket is null || BuiltBody?.Body is not { } child)
         {
