@@ -101,13 +101,21 @@ internal static class PrefsFile
             }
 
             var result = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-            foreach (var entry in doc.RootElement.EnumerateObject())
+            try
             {
-                // Which of two values would be the real one cannot be told; the game never writes both.
-                if (!result.TryAdd(entry.Name, ReadValue(entry)))
+                foreach (var entry in doc.RootElement.EnumerateObject())
                 {
-                    throw new FormatException($"key \"{entry.Name}\" appears more than once");
+                    // Which of two values would be the real one cannot be told; the game never writes both.
+                    if (!result.TryAdd(entry.Name, ReadValue(entry)))
+                    {
+                        throw new FormatException($"key \"{Printable.Of(entry.Name)}\" appears more than once");
+                    }
                 }
+            }
+            catch (InvalidOperationException e)
+            {
+                // Valid UTF-8 can still escape half of a surrogate pair ("\ud800"), which no string can hold.
+                throw new FormatException("a name or a text holds an escape that is not a character (" + e.Message.TrimEnd('.') + ")", e);
             }
 
             return result;
@@ -116,22 +124,23 @@ internal static class PrefsFile
 
     private static PrefValue ReadValue(JsonProperty entry)
     {
+        var name = Printable.Of(entry.Name);
         var v = entry.Value;
         if (v.ValueKind != JsonValueKind.Object)
         {
-            throw new FormatException($"key \"{entry.Name}\" has no typed value");
+            throw new FormatException($"key \"{name}\" has no typed value");
         }
 
         using var members = v.EnumerateObject();
         if (!members.MoveNext())
         {
-            throw new FormatException($"key \"{entry.Name}\" has no typed value");
+            throw new FormatException($"key \"{name}\" has no typed value");
         }
 
         var member = members.Current;
         if (members.MoveNext())
         {
-            throw new FormatException($"key \"{entry.Name}\" has more than one value");
+            throw new FormatException($"key \"{name}\" has more than one value");
         }
 
         switch (member.Name)
@@ -144,7 +153,7 @@ internal static class PrefsFile
             case StringTag when member.Value.ValueKind == JsonValueKind.String:
                 return PrefValue.Of(member.Value.GetString()!);
             default:
-                throw new FormatException($"key \"{entry.Name}\" has a malformed {member.Name} value");
+                throw new FormatException($"key \"{name}\" has a malformed {Printable.Of(member.Name)} value");
         }
     }
 }

@@ -12,6 +12,9 @@ public sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>The game's saves are a few hundred bytes; a larger file is not one.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
     private readonly Dictionary<string, PrefValue> values;
     private readonly object gate = new();
     private readonly HashSet<string> reportedKinds = new(StringComparer.Ordinal);
@@ -56,7 +59,7 @@ public sealed class PrefsStore
         string problem;
         try
         {
-            return new PrefsStore(path, PrefsFile.Read(File.ReadAllBytes(path)));
+            return new PrefsStore(path, PrefsFile.Read(BoundedFile.ReadAllBytes(path, MaxFileBytes)));
         }
         catch (FormatException e)
         {

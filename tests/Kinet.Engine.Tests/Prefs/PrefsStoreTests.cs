@@ -137,6 +137,10 @@ public sealed class PrefsStoreTests : IDisposable
     [InlineData("{\"a\": {\"bool\": true}}")]
     [InlineData("\u0000\u0001garbage")]
     [InlineData("{\"LEVEL\": {\"int\": 3}, \"LEVEL\": {\"int\": 9}}")]
+    [InlineData("{\"LEVEL\":{\"int\":3},\"x\":{\"string\":\"\\ud800\"}}")] // half of a surrogate pair, escaped
+    [InlineData("{\"LEVEL\":{\"int\":3},\"\\udc00x\":{\"int\":1}}")]
+    [InlineData("{\"LEVEL\":{\"int\":3},\"v\":{\"float\":\"1\\ud800\"}}")]
+    [InlineData("{\"x\":{\"string\":\"\\udc00\\ud800\"}}")]
     public void DamagedFile_IsMovedAsideWithAnError_AndTheStoreStartsFromDefaults(string content)
     {
         Directory.CreateDirectory(dir);
@@ -178,6 +182,48 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         store.SetInt("LEVEL", 2);
         Assert.Equal(2, PrefsStore.Open(dir).GetInt("LEVEL"));
+    }
+
+    [Fact]
+    public void ControlCharactersInADamagedKey_AreEscapedInTheError()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(FilePath, "{\"a\\u001b[2J\\r\": 5}", new UTF8Encoding(false));
+        using var log = Log.Capture();
+
+        PrefsStore.Open(dir);
+
+        var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("a\\x1B[2J\\r", error.Message);
+        Assert.DoesNotContain(error.Message, c => char.IsControl(c));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("large")]
+    public async Task FileThatIsNoSave_IsMovedAsideAtOnceWithoutBeingRead(string kind)
+    {
+        Directory.CreateDirectory(dir);
+        if (kind == "fifo")
+        {
+            File.Delete(FilePath);
+            using var mk = System.Diagnostics.Process.Start("mkfifo", FilePath);
+            mk.WaitForExit();
+        }
+        else
+        {
+            using var f = File.Create(FilePath);
+            f.SetLength(PrefsStore.MaxFileBytes + 1);
+        }
+
+        using var log = Log.Capture();
+        var store = await Task.Run(() => PrefsStore.Open(dir)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(1, ErrorsAbout(log, FilePath));
+        Assert.Contains(log.Entries, e => e.Message.Contains(kind == "fifo" ? "not a regular file" : "larger than 4 MB", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(dir, PrefsStore.FileName + ".damaged-*"));
+        store.SetInt("LEVEL", 3);
+        Assert.Equal(3, PrefsStore.Open(dir).GetInt("LEVEL"));
     }
 
     [Fact]
