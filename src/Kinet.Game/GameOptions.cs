@@ -8,7 +8,7 @@ public sealed class GameOptions
 {
     public const string Usage = """
         Usage: Kinet.Game [options]
-          --headless          run without a window (virtual clock)
+          --headless          run without a window (virtual clock); needs --frames, --autoplay or --replay
           --frames N          run N frames, then exit 0
           --screenshot FILE   write a PNG of the last frame (window only; needs --frames)
           --data-dir DIR      keep saved progress in DIR instead of the user data folder
@@ -249,6 +249,13 @@ public sealed class GameOptions
 
         return null;
     }
+
+    /// <summary>Why the run would go on for ever, or null: a headless run has no window to close, so it
+    /// needs a length, the automatic player or a recording to end it. (Tests drive such runs frame by frame.)</summary>
+    public string? WithoutEnd() =>
+        Headless && Frames < 0 && !Autoplay && Replay is null && !Help
+            ? "--headless needs an end: --frames N, --autoplay or --replay FILE (nothing closes a run without a window)"
+            : null;
 
     /// <summary>The options a replay runs with: the recording's start level and seed.</summary>
     internal void UseRecordedStart(int? level, int seed)

@@ -5,6 +5,11 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = GameOptions.Parse(args, out var error);
+        if (options?.WithoutEnd() is { } endless)
+        {
+            (options, error) = (null, endless);
+        }
+
         if (options is null)
         {
             Console.Error.WriteLine("Kinet Brawl: " + error);
@@ -71,7 +76,7 @@ public static class Program
         RunRecording r;
         try
         {
-            r = RunRecording.Parse(File.ReadAllBytes(path));
+            r = RunRecording.Parse(BoundedFile.ReadAllBytes(path, RunRecording.MaxBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

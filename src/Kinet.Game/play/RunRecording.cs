@@ -12,6 +12,20 @@ public sealed class RunRecording
     public const int FormatVersion = 1;
     public const string Magic = "kinet-brawl-recording";
 
+    /// <summary>Larger than any run this build records (six hours of pointer events); a longer file is
+    /// refused before it is read.</summary>
+    public const long MaxBytes = 64 << 20;
+
+    /// <summary>Six hours at 60 frames a second.</summary>
+    public const int MaxFrames = 6 * 3600 * 60;
+
+    // A frame of the window is never longer than a third of a second; one under a millisecond has no
+    // game time to speak of. Outside these the fixed steps of a frame run away or never come.
+    public const float MinFrameTime = 0.001f;
+    public const float MaxFrameTime = 1f / 3f;
+
+    public const int MaxScreenSide = 16384;
+
     public string BuildId { get; set; } = "";
 
     /// <summary>The level template the run was started at with <c>--level</c>, or null for the saved one.</summary>
@@ -60,17 +74,27 @@ public sealed class RunRecording
     /// <summary>Reads a recording; throws <see cref="InvalidDataException"/> saying what is wrong with it.</summary>
     public static RunRecording Parse(byte[] bytes)
     {
-        var text = Encoding.UTF8.GetString(bytes);
-        var firstLine = text.IndexOf('\n');
-        var first = firstLine < 0 ? text : text[..firstLine];
-        if (!first.StartsWith(Magic + " ", StringComparison.Ordinal))
+        // Told apart before the whole file is decoded, so a large foreign file is refused at once.
+        if (!bytes.AsSpan().StartsWith(Encoding.ASCII.GetBytes(Magic + " ")))
         {
             throw new InvalidDataException("not a recording of this game");
         }
 
+        var text = Encoding.UTF8.GetString(bytes);
+        var firstLine = text.IndexOf('\n');
+
+        // A copy that went through a Windows editor or a text-mode transfer ends its lines with CR LF; the
+        // checksum was taken over the LF lines and still tells whether anything else changed.
+        if (firstLine > 0 && text[firstLine - 1] == '\r')
+        {
+            text = text.Replace("\r\n", "\n", StringComparison.Ordinal);
+            firstLine--;
+        }
+
+        var first = firstLine < 0 ? text : text[..firstLine];
         if (!int.TryParse(first.AsSpan(Magic.Length + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var version) || version != FormatVersion)
         {
-            throw new InvalidDataException($"recording format '{first[(Magic.Length + 1)..]}' is not the format {FormatVersion} this build reads");
+            throw new InvalidDataException($"recording format '{Printable.Of(first[(Magic.Length + 1)..], 20)}' is not the format {FormatVersion} this build reads");
         }
 
         var checkAt = text.LastIndexOf("check ", StringComparison.Ordinal);
@@ -108,7 +132,7 @@ public sealed class RunRecording
             var screen = Field("screen").Split(' ');
             r.ScreenWidth = PI(screen[0]);
             r.ScreenHeight = PI(screen[1]);
-            r.Prefs = Encoding.UTF8.GetString(Convert.FromBase64String(Field("prefs")));
+            r.Prefs = ReadPrefs(Convert.FromBase64String(Field("prefs")));
             r.Frames = PI(Field("frames"));
             var count = PI(Field("events"));
             for (var i = 0; i < count; i++)
@@ -129,7 +153,7 @@ public sealed class RunRecording
         }
         catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)
         {
-            throw new InvalidDataException("damaged: " + e.Message, e);
+            throw new InvalidDataException("damaged: " + Printable.Of(e.Message, 160), e);
         }
 
         if (n != lines.Length - 1 || lines[^1].Length != 0)
@@ -137,20 +161,66 @@ public sealed class RunRecording
             throw new InvalidDataException("damaged: more lines than announced");
         }
 
-        if (!(r.FrameTime > 0) || r.Frames < 0 || r.ScreenWidth <= 0 || r.ScreenHeight <= 0)
+        CheckRanges(r);
+        return r;
+    }
+
+    // A checksum only tells that the file is as written; these are the values a run of this game can have.
+    private static void CheckRanges(RunRecording r)
+    {
+        string? bad = null;
+        if (r.Level is { } level && (level < 1 || level > LevelMgr.MaxLevel))
         {
-            throw new InvalidDataException("damaged: impossible frame time, length or screen size");
+            bad = $"start level {I(level)} (a level is 1-{I(LevelMgr.MaxLevel)})";
+        }
+        else if (!(r.FrameTime >= MinFrameTime && r.FrameTime <= MaxFrameTime))
+        {
+            bad = $"frame time {F(r.FrameTime)} s (from {F(MinFrameTime)} to {F(MaxFrameTime)})";
+        }
+        else if (r.Frames < 0 || r.Frames > MaxFrames)
+        {
+            bad = $"length of {I(r.Frames)} frames (at most {I(MaxFrames)})";
+        }
+        else if (!ScreenSide(r.ScreenWidth) || !ScreenSide(r.ScreenHeight))
+        {
+            bad = $"screen size {I(r.ScreenWidth)}x{I(r.ScreenHeight)}";
         }
 
-        for (var i = 1; i < r.Events.Count; i++)
+        for (var i = 0; i < r.Events.Count && bad is null; i++)
         {
-            if (r.Events[i].Frame < r.Events[i - 1].Frame)
+            var e = r.Events[i];
+            if (e.Frame < 0 || e.Frame > r.Frames || (i > 0 && (e.Frame < r.Events[i - 1].Frame || e.Step < r.Events[i - 1].Step)))
             {
-                throw new InvalidDataException("damaged: events out of order");
+                bad = $"event {I(i + 1)} at frame {I(e.Frame)}, step {e.Step.ToString(CultureInfo.InvariantCulture)} (out of order or past the end)";
+            }
+            else if (!float.IsFinite(e.X) || !float.IsFinite(e.Y)
+                || (e.Kind == PointerEventKind.Screen && (e.X != MathF.Floor(e.X) || e.Y != MathF.Floor(e.Y) || !ScreenSide((int)e.X) || !ScreenSide((int)e.Y))))
+            {
+                bad = $"event {I(i + 1)} at {F(e.X)}, {F(e.Y)}";
             }
         }
 
-        return r;
+        if (bad is not null)
+        {
+            throw new InvalidDataException("damaged: impossible " + bad);
+        }
+    }
+
+    private static bool ScreenSide(int pixels) => pixels >= 1 && pixels <= MaxScreenSide;
+
+    // The saved values the run started from must read as a save does, before anything acts on them.
+    private static string ReadPrefs(byte[] bytes)
+    {
+        try
+        {
+            _ = PrefsFile.Read(bytes);
+        }
+        catch (FormatException e)
+        {
+            throw new InvalidDataException("damaged: its saved values do not read (" + Printable.Of(e.Message, 160) + ")", e);
+        }
+
+        return Encoding.UTF8.GetString(bytes);
     }
 
     public static string KindName(PointerEventKind kind) => kind switch
