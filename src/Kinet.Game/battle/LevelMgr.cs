@@ -111,7 +111,79 @@ public sealed class LevelMgr : Singleton<LevelMgr>
         Send.SendMsg(SendType.LevelCreateComplete, m_level, m_logLevel);
     }
 
+    // A level whose template does not load or lacks its roots or enemies would leave the player on an
+    // empty floor for good: it is reported once and the next level that builds is played in its place
+    // (its number is written only with the next win).
     private void CreateLevelGO()
+    {
+        DestroyLevel();
+        var first = m_level;
+        string? firstProblem = null;
+        foreach (var candidate in Candidates(first))
+        {
+            var problem = TryBuild(candidate);
+            if (problem is null)
+            {
+                if (candidate != first)
+                {
+                    Log.Error(string.Format(CultureInfo.InvariantCulture, "Level_{0} cannot be built ({1}); Level_{2} is played in its place", first, firstProblem, candidate));
+                    m_level = candidate;
+                }
+
+                return;
+            }
+
+            firstProblem ??= problem;
+        }
+
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "No level can be built (Level_{0}: {1}); the game stays on the main screen", first, firstProblem));
+    }
+
+    private static IEnumerable<int> Candidates(int first)
+    {
+        yield return first;
+        for (var n = 1; n <= MaxLevel; n++)
+        {
+            var candidate = (first >= 1 && first <= MaxLevel ? first - 1 + n : n - 1) % MaxLevel + 1;
+            if (candidate != first)
+            {
+                yield return candidate;
+            }
+        }
+    }
+
+    /// <summary>Builds the level template; null when it stands, else what is wrong (and nothing is left of it).</summary>
+    private string? TryBuild(int level)
+    {
+        var name = string.Format(CultureInfo.InvariantCulture, "Level_{0}", level);
+        var pooled = ObjectPool.Instance.Get("Level", name, false);
+        if (pooled is null)
+        {
+            return "its template does not load";
+        }
+
+        LevelGO = Object.Instantiate(pooled);
+        ObjectPool.Instance.Recycle(pooled, false);
+        var enemyRoot = LevelGO.Transform.Find("EnemyRoot");
+        var points = enemyRoot?.GameObject.GetComponentsInChildren<EnemyCreate>(includeInactive: true).ToList() ?? new List<EnemyCreate>();
+        PlayerPointTR = LevelGO.Transform.Find("PlayerRoot");
+        var problem = enemyRoot is null ? "it has no EnemyRoot"
+            : PlayerPointTR is null ? "it has no PlayerRoot"
+            : !points.Any(p => EnemyMgr.IsEnemyKind(p.GetEnemyType())) ? "no enemy is placed in it"
+            : null;
+        if (problem is null)
+        {
+            EnemyPointList = points;
+        }
+        else
+        {
+            DestroyLevel();
+        }
+
+        return problem;
+    }
+
+    private void DestroyLevel()
     {
         if (LevelGO is not null)
         {
@@ -121,28 +193,17 @@ public sealed class LevelMgr : Singleton<LevelMgr>
 
         PlayerPointTR = null;
         EnemyPointList.Clear();
-        var name = string.Format(CultureInfo.InvariantCulture, "Level_{0}", m_level);
-        var pooled = ObjectPool.Instance.Get("Level", name, false);
-        if (pooled is null)
+    }
+
+    /// <summary>Why a battle cannot start on the level as built, or null when it can.</summary>
+    public string? CannotStart()
+    {
+        if (LevelGO is null)
         {
-            return;
+            return "no level can be built";
         }
 
-        LevelGO = Object.Instantiate(pooled);
-        ObjectPool.Instance.Recycle(pooled, false);
-        var enemyRoot = LevelGO.Transform.Find("EnemyRoot");
-        if (enemyRoot is null)
-        {
-            Log.Error("EnemyRoot is null!");
-            return;
-        }
-
-        EnemyPointList = enemyRoot.GameObject.GetComponentsInChildren<EnemyCreate>(includeInactive: true).ToList();
-        PlayerPointTR = LevelGO.Transform.Find("PlayerRoot");
-        if (PlayerPointTR is null)
-        {
-            Log.Error("PlayerRoot is null!");
-        }
+        return EnemyMgr.Instance.GetActiveEnemy().Count == 0 ? "no enemy could be placed (the spawn points, Prefab/Env/SpawnRoot, do not load)" : null;
     }
 
     public void OnAddLevel(object[] _objs)

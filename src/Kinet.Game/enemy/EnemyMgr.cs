@@ -159,15 +159,10 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
         var points = LevelMgr.Instance.EnemyPointList;
 
         // A record naming no enemy kind can never die, so it is left out of the count the win waits for.
-        var count = 0;
         for (var i = 0; i < points.Count; i++)
         {
             var type = points[i].GetEnemyType();
-            if (IsEnemyKind(type))
-            {
-                count++;
-            }
-            else
+            if (!IsEnemyKind(type))
             {
                 Log.Error(string.Format(CultureInfo.InvariantCulture,
                     "EnemyMgr: Level_{0} spawn record {1} ('{2}') has weapon type {3}, which no enemy carries; skipped",
@@ -175,23 +170,26 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
             }
         }
 
-        CreateCount = count;
+        // The win waits for the enemies actually placed: one that could not be made never dies.
+        var created = 0;
         foreach (var point in points)
         {
-            if (IsEnemyKind(point.GetEnemyType()))
+            if (IsEnemyKind(point.GetEnemyType()) && CreateView(point.GetEnemyType(), point.Transform))
             {
-                CreateView(point.GetEnemyType(), point.Transform);
+                created++;
             }
         }
+
+        CreateCount = created;
     }
 
-    private static bool IsEnemyKind(EnemyWeaponType type) => type is >= EnemyWeaponType.BaseBall and <= EnemyWeaponType.DoubleAxe;
+    internal static bool IsEnemyKind(EnemyWeaponType type) => type is >= EnemyWeaponType.BaseBall and <= EnemyWeaponType.DoubleAxe;
 
-    private void CreateView(EnemyWeaponType weaponType, Transform spawnTR)
+    private bool CreateView(EnemyWeaponType weaponType, Transform spawnTR)
     {
         if (SpawnPointList.Count == 0 || !IsEnemyKind(weaponType))
         {
-            return;
+            return false;
         }
 
         var view = FindFreeView(weaponType);
@@ -210,7 +208,7 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
         var instance = ObjectPool.Instance.Get("Role", TemplateName(weaponType), false);
         if (instance is null)
         {
-            return;
+            return false;
         }
 
         view.Init(instance);
@@ -218,6 +216,7 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
         view.SetBlood(DEFAULT_ENEMY_BLOOD);
         view.SetWeapon(weaponType);
         SpawnPointList.Remove(spawnTR);
+        return true;
     }
 
     private EnemyItemView? FindFreeView(EnemyWeaponType weaponType)

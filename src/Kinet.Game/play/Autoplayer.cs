@@ -15,6 +15,9 @@ public sealed class Autoplayer
     /// <summary>A fight still going after this many game seconds counts as stuck: the run ends there.</summary>
     public const float BattleTimeLimit = 300f;
 
+    // A player who pressed START this many times and saw no battle begin gives up.
+    private const int StartsWithoutBattle = 3;
+
     // A player waits for a window's opening animation before pressing its button.
     private const float WindowSettle = 0.7f;
 
@@ -31,6 +34,7 @@ public sealed class Autoplayer
     private int lost;
     private int reported;
     private bool finished;
+    private int startsWithoutBattle;
 
     public Autoplayer(BattleLog log, int? goal, TextWriter output)
     {
@@ -45,6 +49,12 @@ public sealed class Autoplayer
     public int Lost => lost;
 
     public bool Finished => finished;
+
+    /// <summary>Seconds of game time after which a fight counts as stuck.</summary>
+    public float TimeLimit { get; set; } = BattleTimeLimit;
+
+    /// <summary>Why the run ended before its goal (a fight that never ended, a battle that never began), or null.</summary>
+    public string? Failure { get; private set; }
 
     /// <summary>Raised once, after the summary line: the run is over.</summary>
     public event Action? Done;
@@ -108,6 +118,13 @@ public sealed class Autoplayer
 
         if (Settled("MainWindow") && MainWindow.Instance is { } main)
         {
+            if (++startsWithoutBattle > StartsWithoutBattle)
+            {
+                Failure = $"START was pressed {StartsWithoutBattle} times and no battle began";
+                Finish();
+                return;
+            }
+
             Click(main.btnStart);
             openSince.Remove("MainWindow");
             return;
@@ -115,8 +132,10 @@ public sealed class Autoplayer
 
         if (open.Contains("BattleWindow") && log.Running is { } running)
         {
-            if (running.Seconds > BattleTimeLimit)
+            startsWithoutBattle = 0;
+            if (running.Seconds > TimeLimit)
             {
+                Failure = string.Create(CultureInfo.InvariantCulture, $"the battle at level {running.Level} did not end within {TimeLimit:0} s of game time");
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"battle level={running.Level} template={running.Template} result=timeout seconds={running.Seconds:0.0}"));
                 Finish();

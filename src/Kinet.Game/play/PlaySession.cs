@@ -107,11 +107,18 @@ public sealed class PlaySession : IDisposable
     public int Frames => replaying?.Frames ?? options.Frames;
 
     /// <summary>Closes the run: the autoplayer's summary, the recording's file, the end-state line (last).
-    /// Returns the exit code: 0, 1 when the recording could not be written, 3 when a replay left its recording.</summary>
+    /// Returns the exit code: 0, 1 when the recording could not be written or the automatic player was stopped
+    /// (a fight that never ended), 3 when a replay left its recording.</summary>
     public int End()
     {
         Autoplayer?.Finish();
         var code = 0;
+        if (Autoplayer?.Failure is { } failure)
+        {
+            Console.Error.WriteLine("Kinet Brawl: the automatic player stopped: " + failure);
+            code = 1;
+        }
+
         if (recording is not null && options.Record is { } path)
         {
             try

@@ -13,6 +13,13 @@ public sealed class MainWindow : BaseWindowWrapper<MainWindow>
 
     public void OnBtnStartClick()
     {
+        // A level that cannot be played is not entered: the player stays here with the reason in the log.
+        if (LevelMgr.Instance.CannotStart() is { } why)
+        {
+            Log.Error("START: the battle cannot begin: " + why);
+            return;
+        }
+
         AttributionMgr.Instance.Log_Event("Level_Start", LevelMgr.Instance.LogLevel, "Level_Start");
         GameStateMgr.Instance.SwitchState(GameState.Battle);
     }

@@ -137,9 +137,9 @@ public sealed class LevelTests
 
     [Theory]
     [InlineData(true, true, 3, "")]
-    [InlineData(false, true, 0, "EnemyRoot is null!")]
-    [InlineData(true, false, 3, "PlayerRoot is null!")]
-    public void LevelLayout_PointsAtAnyDepthAndInactive_AndMissingRootsAreReported(bool withEnemyRoot, bool withPlayerRoot, int points, string error)
+    [InlineData(false, true, 0, "Level_3 cannot be built (it has no EnemyRoot); Level_4 is played in its place")]
+    [InlineData(true, false, 0, "Level_3 cannot be built (it has no PlayerRoot); Level_4 is played in its place")]
+    public void LevelLayout_PointsAtAnyDepthAndInactive_AndMissingRootsAreReported_WithTheNextLevelPlayed(bool withEnemyRoot, bool withPlayerRoot, int points, string error)
     {
         GameObject Build()
         {
@@ -171,16 +171,17 @@ public sealed class LevelTests
             using var game = new GameSession(level: 3);
             var lm = LevelMgr.Instance;
 
-            Assert.Equal(points, lm.EnemyPointList.Count);
             if (points > 0)
             {
                 Assert.Equal(new[] { EnemyWeaponType.Gun, EnemyWeaponType.BaseBall, EnemyWeaponType.Cannon }, lm.EnemyPointList.Select(p => p.GetEnemyType()));
             }
 
-            Assert.Equal(withEnemyRoot && withPlayerRoot, lm.PlayerPointTR is not null);
             if (error.Length > 0)
             {
-                Assert.True(log.Contains(LogLevel.Error, error));
+                Assert.Equal(error, Assert.Single(log.Entries, e => e.Level == LogLevel.Error).Message);
+                Assert.StartsWith("Level_4(", lm.LevelGO!.Name);
+                Assert.NotNull(lm.PlayerPointTR);
+                Assert.NotEmpty(lm.EnemyPointList);
             }
             else
             {

@@ -148,19 +148,15 @@ public sealed class EnemyBattleTests
     }
 
     [Fact]
-    public void ALevelWithNoSpawnRecords_IsNeverWon()
+    public void ALevelWithNoSpawnRecords_IsNotPlayed_TheNextLevelIs()
     {
+        using var log = Log.Capture();
         using var arena = new Arena(Array.Empty<(EnemyWeaponType, Vector3)>());
-        Assert.Equal(0, EnemyMgr.Instance.CreateCount);
-        var reports = 0;
-        Send.RegisterMsg(SendType.TryShowNearEnemy, _ => reports++);
-        arena.StartBattle();
 
-        arena.Run(4f);
-
-        Assert.Equal(0, arena.Wins);
-        Assert.Equal(0, reports);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(log.Contains(LogLevel.Error, $"Level_{Arena.FirstLevel} cannot be built (no enemy is placed in it); Level_1 is played in its place"));
+        Assert.Equal(1, LevelMgr.Instance.Level);
+        Assert.NotEqual(0, EnemyMgr.Instance.CreateCount);
+        Assert.Equal(EnemyMgr.Instance.CreateCount, arena.Enemies.Count);
     }
 
     [Fact]

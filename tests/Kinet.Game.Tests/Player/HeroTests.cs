@@ -267,7 +267,9 @@ public sealed class HeroTests
                 floor.Layer = LayerMask.NameToLayer("Ground");
                 floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 0.4f, 40f);
                 Template.Child(top, "PlayerRoot", Vector3.Zero, new Vector3(0f, 90f, 0f));
-                Template.Child(top, "EnemyRoot");
+
+                // A level needs an enemy to be played; this one waits far off, as the battle never starts.
+                Template.Child(Template.Child(top, "EnemyRoot"), "Point", new Vector3(18f, 0f, 18f)).AddComponent<EnemyCreate>().EnemyWeaponType = EnemyWeaponType.BaseBall;
                 return top;
             }),
             afterBoot: () => LevelMgr.Instance.StartTemplateOverride = level);
