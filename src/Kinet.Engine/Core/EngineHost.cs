@@ -54,20 +54,21 @@ public sealed class EngineHost : IDisposable
 
     public bool QuitRequested { get; set; }
 
-    /// <summary>When set, each fixed step's duration (callbacks, physics, contacts) and each frame's are kept.</summary>
+    /// <summary>When set, each fixed step's duration (callbacks, physics, contacts) and each frame's are kept
+    /// (a bounded sample of them in a long run).</summary>
     public bool RecordTimings { get; set; }
 
-    public List<double> FixedStepMs { get; } = new();
+    public TimingSamples FixedStepMs { get; } = new();
 
     /// <summary>Each frame's work: input, fixed steps, scripts, drawing and presenting; not the wait for the
     /// frame-rate cap.</summary>
-    public List<double> FrameMs { get; } = new();
+    public TimingSamples FrameMs { get; } = new();
 
     /// <summary>Each frame's fixed steps (callbacks and physics) together.</summary>
-    public List<double> FramePhysicsMs { get; } = new();
+    public TimingSamples FramePhysicsMs { get; } = new();
 
     /// <summary>Each frame's drawing and presenting.</summary>
-    public List<double> FrameDrawMs { get; } = new();
+    public TimingSamples FrameDrawMs { get; } = new();
 
     public long FixedStepCount { get; private set; }
 

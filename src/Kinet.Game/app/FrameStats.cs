@@ -32,7 +32,7 @@ public static class FrameStats
 
     /// <summary>The nearest-rank percentile of the samples after the first <paramref name="skip"/>
     /// (all of them when too few are left).</summary>
-    internal static double Percentile(List<double> samples, int skip, double fraction)
+    internal static double Percentile(IReadOnlyList<double> samples, int skip, double fraction)
     {
         var sorted = StressReport.SortedAfterWarmup(samples, skip);
         var n = sorted.Count;

@@ -45,7 +45,7 @@ public static class StressReport
         stage = null;
     }
 
-    internal static double Median(List<double> samples, int skip)
+    internal static double Median(IReadOnlyList<double> samples, int skip)
     {
         var sorted = SortedAfterWarmup(samples, skip);
         var n = sorted.Count;
@@ -59,10 +59,10 @@ public static class StressReport
 
     /// <summary>The samples after the first <paramref name="skip"/> (all of them when too few are left),
     /// sorted, in a new list.</summary>
-    internal static List<double> SortedAfterWarmup(List<double> samples, int skip)
+    internal static List<double> SortedAfterWarmup(IReadOnlyList<double> samples, int skip)
     {
         var from = samples.Count > skip * 2 ? skip : 0;
-        var sorted = samples.GetRange(from, samples.Count - from);
+        var sorted = samples.Skip(from).ToList();
         sorted.Sort();
         return sorted;
     }
