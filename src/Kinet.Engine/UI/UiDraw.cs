@@ -11,6 +11,7 @@ internal static class UiDraw
     // every window size without re-rasterising while a window's scale animation runs.
     private static readonly int[] FontSizes = { 14, 18, 24, 32, 40, 48, 64, 80, 96, 128, 160, 200, 256 };
     private static readonly Dictionary<(bool Bold, int Size), Font> fonts = new();
+    private static readonly Dictionary<bool, byte[]?> fontFiles = new();
     private static readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private static readonly List<string> lineBuffer = new();
 
@@ -18,6 +19,7 @@ internal static class UiDraw
     static UiDraw() => StaticReset.Register(() =>
     {
         fonts.Clear();
+        fontFiles.Clear();
         textures.Clear();
         labels.Clear();
     });
@@ -212,11 +214,14 @@ internal static class UiDraw
             return f;
         }
 
-        var file = (bold ? BoldFontCandidates : RegularFontCandidates).FirstOrDefault(File.Exists);
+        if (!fontFiles.TryGetValue(bold, out var file))
+        {
+            file = fontFiles[bold] = FirstSoundFont(bold ? BoldFontCandidates : RegularFontCandidates);
+        }
+
         Font font;
         if (file is null)
         {
-            Log.Warning("UI: no TTF font found; using the built-in bitmap font");
             font = Raylib.GetFontDefault();
         }
         else
@@ -232,12 +237,41 @@ internal static class UiDraw
                 codepoints[95 + i] = 160 + i;
             }
 
-            font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
+            font = Raylib.LoadFontFromMemory(".ttf", file, size, codepoints, codepoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
 
         fonts[(bold, size)] = font;
         return font;
+    }
+
+    /// <summary>The bytes of the first candidate that is a sound font; null (with a warning) when there is none.
+    /// The loader reads the bytes that were checked, so a file changed meanwhile cannot slip past.</summary>
+    internal static byte[]? FirstSoundFont(IEnumerable<string> candidates)
+    {
+        foreach (var path in candidates.Where(File.Exists))
+        {
+            string problem;
+            try
+            {
+                var bytes = BoundedFile.ReadAllBytes(path, FontFile.MaxBytes);
+                if (FontFile.Check(bytes) is not { } bad)
+                {
+                    return bytes;
+                }
+
+                problem = "damaged: " + bad;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = "unreadable: " + e.Message;
+            }
+
+            Log.Error($"UI: font \"{path}\" is {problem}; it is not used");
+        }
+
+        Log.Warning("UI: no usable TTF font found; using the built-in bitmap font");
+        return null;
     }
 
     public static void Label(string text, Rect r, float px, bool bold, TextAnchor align, bool wrap, float lineSpacing,
