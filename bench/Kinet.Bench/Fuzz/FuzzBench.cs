@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -10,7 +11,9 @@ namespace Kinet.Bench.Fuzz;
 /// Feeds damaged copies of the game's real files to the readers the game uses at start-up and while it
 /// runs: the save (through the preference store and the level and gold reads), the templates (through the
 /// resource loader), the tables (through the table parser and the row classes) and the sounds (through the
-/// clip loader and, for a clip that passes, the audio library's decoder). Each target gets N inputs from a
+/// clip loader and, for a clip that passes, the audio library's decoder), the recordings (through the
+/// replay's reader, sealed again after the damage so the checks behind the checksum are reached too) and
+/// the fonts (through the font check and, for a font that passes, the native font loader). Each target gets N inputs from a
 /// fixed seed and prints one line: inputs, exceptions that escaped the reader, inputs slower than a second,
 /// and the slowest input.
 /// </summary>
@@ -36,6 +39,8 @@ internal static class FuzzBench
                 ("template", TemplateTarget(resources, work.FullName)),
                 ("table", TableTarget(resources)),
                 ("wav", WavTarget(resources, work.FullName)),
+                ("recording", RecordingTarget(work.FullName)),
+                ("font", FontTarget(resources)),
             };
             foreach (var (name, make) in targets)
             {
@@ -228,5 +233,181 @@ internal static class FuzzBench
                 }
             });
         };
+    }
+
+    /// <summary>A recording as the game writes it, damaged — half of the time with its checksum made to fit
+    /// again, so the values behind it are what is tested — and read as <c>--replay</c> reads it.</summary>
+    private static Func<Mutator, int, (byte[] Bytes, Action Run)> RecordingTarget(string work)
+    {
+        var r = new RunRecording
+        {
+            BuildId = BuildId.Current,
+            Level = 3,
+            Seed = 12345,
+            FrameTime = 1f / 60f,
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+            Prefs = "{\n  \"LEVEL\": {\n    \"int\": 3\n  },\n  \"LogLevel\": {\n    \"int\": 7\n  },\n  \"volume\": {\n    \"float\": \"0.75\"\n  }\n}\n",
+            Frames = 3600,
+        };
+        var step = 0L;
+        for (var frame = 1; frame < 3600; frame += 7)
+        {
+            step += 7 * 5 / 6;
+            r.Events.Add(new PointerEvent(frame, step, (frame / 7 % 20) switch { 0 => PointerEventKind.Down, 10 => PointerEventKind.Up, _ => PointerEventKind.Move }, 270f + frame % 97, 480.5f - frame % 53));
+        }
+
+        var original = r.ToBytes();
+        var path = Path.Combine(work, "fuzzed.rec");
+        string[] extremes = ["Infinity", "-Infinity", "NaN", "340000", "10", "0", "-1", "16", "2147483647", "-2147483648", "99999999999", "1e39", "1E-45", "", " ", "x", "\u001b[2J", "\ud800", "1\r", "9223372036854775807", "{}", "AA==", "e30=", "eyJcdWQ4MDAiOnsiaW50IjozfX0="];
+        return (m, index) =>
+        {
+            byte[] bytes;
+            if (m.Random.Next(2) == 0)
+            {
+                bytes = m.Bytes(original, original);
+            }
+            else
+            {
+                var text = Encoding.UTF8.GetString(original);
+                var lines = text[..text.LastIndexOf("check ", StringComparison.Ordinal)].Split('\n').ToList();
+                lines.RemoveAt(lines.Count - 1);
+                for (int k = 0, n = 1 + m.Random.Next(3); k < n; k++)
+                {
+                    var at = m.Random.Next(m.Random.Next(3) == 0 ? lines.Count : Math.Min(lines.Count, 9));
+                    var fields = lines[at].Split(' ');
+                    switch (m.Random.Next(5))
+                    {
+                        case 0:
+                            lines.RemoveAt(at);
+                            break;
+                        case 1:
+                            lines.Insert(at, lines[m.Random.Next(lines.Count)]);
+                            break;
+                        default:
+                            // A header line's first field is its name; the values behind it are the target.
+                            var first = at <= 8 && fields.Length > 1 && m.Random.Next(8) != 0 ? 1 : 0;
+                            fields[first + m.Random.Next(fields.Length - first)] = extremes[m.Random.Next(extremes.Length)];
+                            lines[at] = string.Join(' ', fields);
+                            break;
+                    }
+                }
+
+                var body = string.Join('\n', lines) + "\n";
+                var sum = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(body)))[..32];
+                var sealedText = body + "check " + sum + "\n";
+                if (m.Random.Next(8) == 0)
+                {
+                    sealedText = sealedText.Replace("\n", "\r\n", StringComparison.Ordinal);
+                }
+
+                bytes = Encoding.UTF8.GetBytes(sealedText);
+            }
+
+            return (bytes, () =>
+            {
+                File.WriteAllBytes(path, bytes);
+                try
+                {
+                    _ = RunRecording.Parse(BoundedFile.ReadAllBytes(path, RunRecording.MaxBytes));
+                }
+                catch (InvalidDataException)
+                {
+                    // Refused with the reason: what --replay does with exit 2.
+                }
+            });
+        };
+    }
+
+    /// <summary>Both shipped fonts, damaged — half of the time with the tables' checksums made to fit again,
+    /// so the checks of the inside are reached — checked, and loaded by the native loader when they pass.</summary>
+    private static Func<Mutator, int, (byte[] Bytes, Action Run)> FontTarget(string resources)
+    {
+        var fonts = Directory.GetFiles(Path.Combine(resources, "Fonts"), "*.ttf").Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToArray();
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
+        return (m, index) =>
+        {
+            var original = fonts[m.Random.Next(fonts.Length)];
+            byte[] bytes;
+            if (m.Random.Next(2) == 0)
+            {
+                bytes = m.Bytes(original, fonts[m.Random.Next(fonts.Length)]);
+            }
+            else
+            {
+                bytes = (byte[])original.Clone();
+                var (offset, length) = Tables(bytes)[m.Random.Next(Tables(bytes).Count)];
+                for (int k = 0, n = 1 + m.Random.Next(4); k < n && length > 0; k++)
+                {
+                    var at = offset + m.Random.Next(length);
+                    bytes[at] = m.Random.Next(3) switch
+                    {
+                        0 => (byte)(bytes[at] ^ (1 << m.Random.Next(8))),
+                        1 => 0xFF,
+                        _ => (byte)m.Random.Next(256),
+                    };
+                }
+
+                SealTables(bytes);
+            }
+
+            return (bytes, () =>
+            {
+                if (FontFile.Check(bytes) is not null)
+                {
+                    return;
+                }
+
+                unsafe
+                {
+                    fixed (byte* data = bytes)
+                    fixed (int* cps = codepoints)
+                    {
+                        var glyphs = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, 32, cps, codepoints.Length, Raylib_cs.FontType.Default);
+                        if (glyphs != null)
+                        {
+                            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+                        }
+                    }
+                }
+            });
+        };
+    }
+
+    private static List<(int Offset, int Length)> Tables(byte[] font)
+    {
+        var list = new List<(int, int)>();
+        for (var i = 0; i < BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4)); i++)
+        {
+            var at = 12 + 16 * i;
+            list.Add(((int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at + 8)), (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at + 12))));
+        }
+
+        return list;
+    }
+
+    // Recomputes every table's checksum, as a font tool writing the damaged tables out would.
+    private static void SealTables(byte[] font)
+    {
+        for (var i = 0; i < BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4)); i++)
+        {
+            var at = 12 + 16 * i;
+            var isHead = BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at)) == 0x68656164;
+            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at + 8));
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at + 12));
+            uint sum = 0;
+            for (var k = 0; k < length; k += 4)
+            {
+                uint word = 0;
+                for (var b = 0; b < 4; b++)
+                {
+                    word = (word << 8) | (k + b < length ? font[offset + k + b] : 0u);
+                }
+
+                sum += isHead && k == 8 ? 0 : word;
+            }
+
+            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(at + 4), sum);
+        }
     }
 }
