@@ -25,6 +25,11 @@ public static class Program
             return StressStepBench.Run(ragdolls);
         }
 
+        if (args is ["sizes"])
+        {
+            return SizesBench.Run();
+        }
+
         if (args is ["gait"])
         {
             return GaitBench.Run();
@@ -110,7 +115,7 @@ public static class Program
             return Fuzz.FuzzBench.Run(inputs);
         }
 
-        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] | gait | gait-trace WALK_SECONDS | gait-strips DIR | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | enemy-shots DIR | enemy-lineup-shots DIR | fuzz [N]");
+        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | sizes | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] | gait | gait-trace WALK_SECONDS | gait-strips DIR | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | enemy-shots DIR | enemy-lineup-shots DIR | fuzz [N]");
         return 2;
     }
 }
