@@ -12,11 +12,15 @@ public static class StartScene
 
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         var c = cam.AddComponent<Camera>();
-        c.FieldOfView = 55f;
+        c.FieldOfView = FieldOfView;
         c.BackgroundColor = new Color(0.55f, 0.72f, 0.88f);
         c.CullingMask = ~(1 << LayerMask.NameToLayer("CreateArea"));
-        cam.Transform.Position = new Vector3(0f, 16.5f, -11.5f);
-        cam.Transform.Rotation = Quat.Euler(50f, 0f, 0f);
+        // Close enough that a fighter stands about a ninth of the screen's height, low enough to see the
+        // fighters from the side as much as from above; the hero stands a third of the way up the screen,
+        // so the fight ahead of it fills the view and, before the battle, the enemies stand clear of the title.
+        cam.Transform.Position = CameraPosition;
+        cam.Transform.Rotation = Quat.Euler(CameraPitch, 0f, 0f);
+        cam.AddComponent<ViewFit>().referenceFieldOfView = FieldOfView;
 
         BuildInputView(c.FieldOfView);
         BuildGround();
@@ -25,6 +29,14 @@ public static class StartScene
         var boot = new GameObject("Launch");
         boot.AddComponent<Launch>();
     }
+
+    /// <summary>The main camera's place before the battle, which is also its offset from the hero in it.</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 10f, -8.4f);
+
+    public const float CameraPitch = 40f;
+
+    /// <summary>The main camera's vertical field of view on the portrait reference window.</summary>
+    public const float FieldOfView = 50f;
 
     /// <summary>Distance of the input area in front of the UI camera.</summary>
     public const float InputAreaDistance = 10f;

@@ -137,19 +137,21 @@ public static class WindowTemplates
         var (go, info) = WindowRoot<MainWindow>(2, OpenAnimType.Alpha);
         info.windowType = WindowType.Normal;
         var root = Stretch(go, "Root");
+        // The title keeps to a band along the top edge: below it the camera shows the hero and the
+        // enemies where they stand before the fight, and the title must not hide any of them.
         var top = Ui(root, "topShade");
-        top.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, 520), Vector2.Zero, new Vector2(0.5f, 1f));
+        top.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, 250), Vector2.Zero, new Vector2(0.5f, 1f));
         top.GetComponent<RectTransform>()!.AnchorMin = new Vector2(0f, 1f);
         top.GetComponent<RectTransform>()!.AnchorMax = new Vector2(1f, 1f);
         Panel(top, new Color(0.08f, 0.06f, 0.2f, 0.85f), new Color(0.08f, 0.06f, 0.2f, 0f), raycast: false);
 
-        var title = Placed(root, "title", new Vector2(0.5f, 1f), new Vector2(720, 330), new Vector2(0, -205));
-        var kinet = Label(Stretch(title, "txtKinet", 0, 165, 0, 0), "KINET", 150, Color.White, outline: 7f);
+        var title = Placed(root, "title", new Vector2(0.5f, 1f), new Vector2(720, 110), new Vector2(0, -70));
+        var kinet = Label(Placed(title, "txtKinet", new Vector2(0.5f, 0.5f), new Vector2(340, 110), new Vector2(-172, 0)), "KINET", 96, Color.White, outline: 6f);
         kinet.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
-        var brawl = Label(Stretch(title, "txtBrawl", 0, 0, 0, 165), "BRAWL", 150, Gold, outline: 7f);
+        var brawl = Label(Placed(title, "txtBrawl", new Vector2(0.5f, 0.5f), new Vector2(360, 110), new Vector2(178, 0)), "BRAWL", 96, Gold, outline: 6f);
         brawl.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
-        Label(Placed(root, "txtTagline", new Vector2(0.5f, 1f), new Vector2(700, 50), new Vector2(0, -410)),
-            "Ragdoll fist fights", 38, new Color(1f, 0.93f, 0.8f), bold: false, outline: 3f);
+        Label(Placed(root, "txtTagline", new Vector2(0.5f, 1f), new Vector2(700, 44), new Vector2(0, -146)),
+            "Ragdoll fist fights", 32, new Color(1f, 0.93f, 0.8f), bold: false, outline: 3f);
 
         var bottom = Ui(root, "bottomShade");
         var brt = bottom.GetComponent<RectTransform>()!;
