@@ -175,7 +175,7 @@ internal sealed class Fighter
         }
 
         var radius = Math.Clamp(1.6f * s.PixelsPerMetre, 60f, Math.Min(Screen.Width, Screen.Height) * 0.3f);
-        var centre = Inside(s.Hero, radius + Margin);
+        var centre = Inside(s.HeroOnScreen, radius + Margin);
         for (var i = 0; i <= CircleSteps + 2; i++)
         {
             var a = i * MathF.Tau / CircleSteps;

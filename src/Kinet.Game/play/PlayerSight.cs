@@ -2,8 +2,14 @@ namespace Kinet.Game;
 
 /// <summary>What the player sees of the fight: where the hero and the living enemies stand on the screen
 /// through the main camera, how many pixels a metre near the hero spans, and the floor's outline — so it
-/// can tell where the floor ends in each direction. Shooters are told apart by what they hold.</summary>
-internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies, IReadOnlyList<Vector2> Shooters, float PixelsPerMetre, IReadOnlyList<Vector2> Floor)
+/// can tell where the floor ends in each direction. Shooters are told apart by what they hold.
+/// The camera looks at the floor at a slant, so a step toward the back of the arena is shorter on the
+/// screen than a step across it, while the finger's drag moves the hero as if the floor lay flat under it:
+/// as a player does, the sight reads the screen as the floor seen in perspective — every point it saw is
+/// laid back onto the floor at a body's waist height, seen from above, a metre still spanning
+/// <see cref="PixelsPerMetre"/> — and <see cref="Hero"/>, <see cref="Enemies"/>, <see cref="Shooters"/>
+/// and <see cref="Floor"/> are points of that plan; <see cref="HeroOnScreen"/> is where the hero shows.</summary>
+internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies, IReadOnlyList<Vector2> Shooters, float PixelsPerMetre, IReadOnlyList<Vector2> Floor, Vector2 HeroOnScreen)
 {
     public static PlayerSight? Look()
     {
@@ -21,6 +27,8 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
 
         var side = cam.WorldToScreenPoint(at + cam.Transform.Right);
         var ppm = MathF.Max(1f, new Vector2(side.X - h.X, side.Y - h.Y).Length());
+        Vector2 Plan(Vector3 screen, float height) => LayBack(cam, screen, height) * ppm;
+
         var enemies = new List<Vector2>();
         var shooters = new List<Vector2>();
         foreach (var (e, shoots) in LivingEnemies())
@@ -28,10 +36,11 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
             var s = cam.WorldToScreenPoint(e);
             if (s.Z > 0)
             {
-                enemies.Add(new Vector2(s.X, s.Y));
+                var p = Plan(s, RagdollTemplate.PelvisHeight);
+                enemies.Add(p);
                 if (shoots)
                 {
-                    shooters.Add(new Vector2(s.X, s.Y));
+                    shooters.Add(p);
                 }
             }
         }
@@ -39,14 +48,29 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
         var floor = new List<Vector2>();
         foreach (var corner in FloorCorners())
         {
+            // A corner behind the camera is where it was seen when the fight began.
             var s = cam.WorldToScreenPoint(corner);
-            floor.Add(new Vector2(s.X, s.Y));
+            floor.Add(s.Z > 0 ? Plan(s, corner.Y) : new Vector2(corner.X, corner.Z) * ppm);
         }
 
-        return new PlayerSight(new Vector2(h.X, h.Y), enemies, shooters, ppm, floor);
+        return new PlayerSight(Plan(h, RagdollTemplate.PelvisHeight), enemies, shooters, ppm, floor, new Vector2(h.X, h.Y));
     }
 
-    /// <summary>Whether a screen point lies on the floor (inside its outline).</summary>
+    // The point at the given height that shows at this screen point, seen from above (x across, z up).
+    private static Vector2 LayBack(Camera cam, Vector3 screen, float height)
+    {
+        var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var down = ray.Direction.Y;
+        if (MathF.Abs(down) < 1e-6f)
+        {
+            return new Vector2(ray.Origin.X, ray.Origin.Z);
+        }
+
+        var p = ray.GetPoint((height - ray.Origin.Y) / down);
+        return new Vector2(p.X, p.Z);
+    }
+
+    /// <summary>Whether a point of the plan lies on the floor (inside its outline).</summary>
     public bool OnFloor(Vector2 p)
     {
         if (Floor.Count < 3)
@@ -67,7 +91,7 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
         return inside;
     }
 
-    /// <summary>The middle of the floor's outline on the screen.</summary>
+    /// <summary>The middle of the floor's outline.</summary>
     public Vector2 FloorCentre => Floor.Count == 0 ? Hero : Floor.Aggregate(Vector2.Zero, (s, p) => s + p) / Floor.Count;
 
     /// <summary>Where the living enemies are (the dead lie still and the cleared are gone: no targets), and
