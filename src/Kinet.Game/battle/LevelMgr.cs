@@ -52,7 +52,8 @@ public sealed class LevelMgr : Singleton<LevelMgr>
     public Transform? PlayerPointTR { get; private set; }
 
     /// <summary>A template to build instead of the stored one (the --level development aid); a run started
-    /// this way advances through the levels as usual but writes neither number.</summary>
+    /// this way shows and counts from that level, advances through the levels as usual but writes neither
+    /// number.</summary>
     public int? StartTemplateOverride { get; set; }
 
     public void Init()
@@ -64,7 +65,9 @@ public sealed class LevelMgr : Singleton<LevelMgr>
         saveProgress = StartTemplateOverride is null;
         if (StartTemplateOverride is { } start)
         {
+            // The level played is the one shown (badge, battle lines, events), not the stored one.
             m_level = start;
+            m_logLevel = start;
         }
 
         CreateLevel();

@@ -94,12 +94,15 @@ public sealed class LevelTests
 
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         game.Frames(5);
+        // The badge names the level played, not the stored one.
+        Assert.Equal($"Level {level}", BattleWindow.Instance!.txtLevel!.Value);
         Send.SendMsg(SendType.GameWin);
         game.Seconds(2.1f);
         Send.SendMsg(SendType.RestartGame);
         Assert.True(game.RunUntil(() => GameStateMgr.Instance.curState == GameState.Main, 30));
 
         Assert.Equal(next, LevelMgr.Instance.Level);
+        Assert.Equal(level + 1, LevelMgr.Instance.LogLevel);
         Assert.StartsWith($"Level_{next}(", LevelMgr.Instance.LevelGO!.Name);
         Assert.Equal(before, File.Exists(file) ? File.ReadAllBytes(file) : null);
         Assert.Equal(savedBefore ? 3 : 0, Prefs.GetInt("LEVEL"));
