@@ -3,10 +3,15 @@ using Kinet.Engine;
 
 namespace Kinet.Game;
 
-/// <summary>Shows the frame rate, refreshed four times a second.</summary>
+/// <summary>Shows how many bodies the scene holds and the frame rate, refreshed four times a second.</summary>
 public class FPSCounter : Behaviour
 {
-    public const string Caption = "50 Kinet Players - FPS: ";
+    /// <summary>The caption before the rate, naming the bodies there are: "50 Kinet Players - FPS: " for the
+    /// stress scene's fifty, "1 Kinet Player - FPS: " for the ragdoll scene's one.</summary>
+    public static string Caption(int bodies) =>
+        bodies.ToString(CultureInfo.InvariantCulture) + (bodies == 1 ? " Kinet Player - FPS: " : " Kinet Players - FPS: ");
+
+    private string caption = Caption(0);
 
     private ITextLabel? fpsText;
     private int frameCount;
@@ -20,6 +25,8 @@ public class FPSCounter : Behaviour
     {
         PointerLock.Lock();
         fpsText = TextLabel.Find(GameObject);
+        // The scenes build every body before their first frame.
+        caption = Caption(Object.FindObjectsOfType<KinetController>().Length);
     }
 
     protected internal override void Update()
@@ -35,7 +42,7 @@ public class FPSCounter : Behaviour
             dt = 0f;
             if (fpsText is not null)
             {
-                fpsText.Text = Caption + fps.ToString("0", CultureInfo.InvariantCulture);
+                fpsText.Text = caption + fps.ToString("0", CultureInfo.InvariantCulture);
             }
         }
     }

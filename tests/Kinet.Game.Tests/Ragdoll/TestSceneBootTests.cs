@@ -20,7 +20,7 @@ public sealed class TestSceneBootTests
         Assert.NotNull(line);
         Assert.Matches(new Regex(@"^stress ragdolls=6 physics_ms_median=\d+\.\d+ frame_ms_median=\d+\.\d+ standing=6$"), line);
         var label = Object.FindObjectOfType<TextLabel>()!;
-        Assert.StartsWith("50 Kinet Players - FPS: ", label.Text);
+        Assert.StartsWith("6 Kinet Players - FPS: ", label.Text);
         GameBoot.Shutdown(options);
         Assert.Null(StressReport.Summary());
     }
@@ -43,6 +43,7 @@ public sealed class TestSceneBootTests
 
         host.Run(300);
         Assert.True(TestScenes.IsStanding(body));
+        Assert.StartsWith("1 Kinet Player - FPS: ", Object.FindObjectOfType<TextLabel>()!.Text);
 
         // The scene's jump is a hop that lands on the feet.
         Input.Simulated.Keys.Add(KeyCode.Space);

@@ -148,14 +148,21 @@ public sealed class TestSceneScriptTests
         Assert.True(wentBack);
     }
 
-    [Fact]
-    public void FpsCounter_WritesTheCaptionWithAWholeNumber()
+    [Theory]
+    [InlineData(1, "1 Kinet Player - FPS: 60")]
+    [InlineData(3, "3 Kinet Players - FPS: 60")]
+    public void FpsCounter_CountsTheBodiesThereAre_AndWritesTheRateAsAWholeNumber(int bodies, string caption)
     {
         using var world = new RagdollWorld();
+        for (var i = 0; i < bodies; i++)
+        {
+            world.Body(new Vector3(i * 2f, 0f, 0f));
+        }
+
         var go = new GameObject("FPS");
         var label = TextLabel.Add(go);
         go.AddComponent<FPSCounter>();
         world.Run(0.6f);
-        Assert.Equal("50 Kinet Players - FPS: 60", label.Text);
+        Assert.Equal(caption, label.Text);
     }
 }
