@@ -100,6 +100,7 @@ public static class EnemyShots
 
         w.Until(() => Time.Now >= 1.5f, 10f);
         w.Shot("lineup");
+        show.Fight();
         w.Until(() => BulletMgr.Instance.bulletList.Any(b => b.Type == BulletType.Gun && b.State == ItemState.Use && b.FlightTime > 0.1f), 10f);
         w.Shot("lineup-shots");
         var bat = show.enemies[show.kinds.IndexOf(EnemyWeaponType.BaseBall)].GetComponent<WeaponProxy>()!.colliderProxy!;

@@ -1,10 +1,11 @@
 namespace Kinet.Game;
 
 /// <summary>A line-up of every enemy kind on an arena floor, seen through the battle camera: the five
-/// armed brawlers in front, the cannon and the boss behind, the hero beside them for comparison. The
-/// brawlers hold their weapons as they do in a fight, the bat brawler and the boss keep swinging, the gunner
-/// and the crossbowman (real enemy views, aimed at the hero) shoot real bullets, and after a moment the hero
-/// dashes into the bat brawler and tears the bat out of its holder's grip.</summary>
+/// armed brawlers in front, the cannon and the boss behind, the hero in front of them for comparison. The
+/// brawlers hold their weapons as they do in a fight and stand still until asked to fight (Space or a
+/// click); then the bat brawler and the boss keep swinging, the gunner and the crossbowman (real enemy
+/// views, aimed at the hero) shoot real bullets, and after a moment the hero dashes into the bat brawler
+/// and tears the bat out of its holder's grip.</summary>
 public static class EnemiesScene
 {
     public sealed record Lineup(IReadOnlyList<(EnemyWeaponType Type, GameObject Enemy)> Enemies, GameObject Hero, Camera Camera);
@@ -22,32 +23,35 @@ public static class EnemiesScene
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
+        cam.FieldOfView = StartScene.FieldOfView;
         cam.BackgroundColor = new Color(0.55f, 0.72f, 0.88f);
-        // Closer than the battle camera's usual distance, at its angle, so the kinds fill the frame.
-        camGo.Transform.Position = new Vector3(0f, 9.5f, -5.2f);
-        camGo.Transform.Rotation = Quat.Euler(50f, 0f, 0f);
+        // The battle camera as it stands over a hero a little in front of the line-up: the kinds show as
+        // big as in a fight, and the whole line fits the portrait window's width.
+        camGo.Transform.Position = StartScene.CameraPosition + new Vector3(0f, 0f, 2.2f);
+        camGo.Transform.Rotation = Quat.Euler(StartScene.CameraPitch, 0f, 0f);
+        camGo.AddComponent<ViewFit>().referenceFieldOfView = StartScene.FieldOfView;
 
         var floor = new GameObject("Floor") { Layer = LayerMask.NameToLayer("Ground") };
-        floor.Transform.Position = new Vector3(0f, -0.2f, 3f);
-        MeshRenderer.Add(floor, PrimitiveType.Cube, new Vector3(14f, 0.4f, 14f), new Color(0.45f, 0.62f, 0.38f));
+        // Reaching past the top of the view, so the picture shows no sky.
+        floor.Transform.Position = new Vector3(0f, -0.2f, 12f);
+        MeshRenderer.Add(floor, PrimitiveType.Cube, new Vector3(40f, 0.4f, 40f), new Color(0.45f, 0.62f, 0.38f));
         var box = floor.AddComponent<BoxCollider>();
-        box.Size = new Vector3(14f, 0.4f, 14f);
+        box.Size = new Vector3(40f, 0.4f, 40f);
         box.Friction = 0.8f;
 
         var enemies = new List<(EnemyWeaponType, GameObject)>();
         var toCamera = -Vector3.UnitZ;
-        // The hero stands off the bat brawler's right, where its dash at it starts.
-        var hero = Object.Instantiate(Resources.Load<GameObject>(HeroTemplate.Path)!, new Vector3(-4.6f, 0f, 3.4f), Quaternion.Identity);
+        // The hero stands in front of the bat brawler, off to its right, where its dash at it starts.
+        var hero = Object.Instantiate(Resources.Load<GameObject>(HeroTemplate.Path)!, new Vector3(-1.5f, 0f, -0.7f), Quaternion.Identity);
         var heroCtl = hero.GetComponent<KinetController>()!;
-        heroCtl.Rotate(new Vector3(1f, 0f, -1f));
+        heroCtl.Rotate(new Vector3(-1f, 0f, 1f));
         var show = new GameObject("Showcase").AddComponent<EnemyShowcase>();
         show.hero = new PlayerItemView();
         show.hero.Init(hero);
         show.hero.State = RoleState.Move;
         for (var i = 0; i < Brawlers.Length; i++)
         {
-            var x = (i - (Brawlers.Length - 1) * 0.5f) * 1.3f;
+            var x = (i - (Brawlers.Length - 1) * 0.5f) * 1.1f;
             var at = new Vector3(x, 0f, 1.2f);
             if (Brawlers[i] is EnemyWeaponType.Gun or EnemyWeaponType.CrossBow)
             {
@@ -61,10 +65,13 @@ public static class EnemiesScene
             }
         }
 
-        enemies.Add((EnemyWeaponType.Cannon, Spawn("EnemyCannon", new Vector3(-2f, 0f, 4.6f), toCamera)));
-        enemies.Add((EnemyWeaponType.DoubleAxe, Spawn("EnemyBoss", new Vector3(0.6f, 0f, 4.6f), toCamera)));
+        enemies.Add((EnemyWeaponType.Cannon, Spawn("EnemyCannon", new Vector3(-1.4f, 0f, 3.6f), toCamera)));
+        enemies.Add((EnemyWeaponType.DoubleAxe, Spawn("EnemyBoss", new Vector3(1.2f, 0f, 3.6f), toCamera)));
         BulletMgr.Instance.Init();
 
+        var hint = new GameObject("Hint");
+        show.hint = TextLabel.Add(hint);
+        show.hint.Text = "Space or click: fight";
         show.enemies.AddRange(enemies.Select(e => e.Item2));
         show.kinds.AddRange(enemies.Select(e => e.Item1));
         return new Lineup(enemies, hero, cam);
@@ -99,8 +106,9 @@ public static class EnemiesScene
     }
 }
 
-/// <summary>Arms the line-up as a fight would and keeps it moving: swings, the boss's double blows, and the
-/// hero's dash that tears the bat from its holder.</summary>
+/// <summary>Arms the line-up as a fight would, holds it still until asked to fight (Space or a click, or
+/// <see cref="Fight"/>), then keeps it moving: swings, the boss's double blows, the shots, and the hero's
+/// dash that tears the bat from its holder.</summary>
 public sealed class EnemyShowcase : Behaviour
 {
     public List<GameObject> enemies = new();
@@ -110,8 +118,11 @@ public sealed class EnemyShowcase : Behaviour
     [NonSerialized]
     public List<EnemyItemView> shooters = new();
 
-    /// <summary>Seconds after the start at which the hero dashes at the bat brawler.</summary>
-    public float blowAt = 2.9f;
+    /// <summary>Seconds after the fight starts at which the hero dashes at the bat brawler.</summary>
+    public float blowAfter = 2.9f;
+
+    [NonSerialized]
+    public TextLabel? hint;
 
     public float swingPeriod = 1.4f;
 
@@ -123,10 +134,37 @@ public sealed class EnemyShowcase : Behaviour
     private const float DashPause = 1f;
     private int dashFrame;
 
-    private float nextSwing = 0.8f;
+    private float nextSwing;
+
+    /// <summary>When the fight started, or null while the line-up stands still.</summary>
+    public float? FightStarted { get; private set; }
+
+    /// <summary>When the hero dashes at the bat brawler; infinity before the fight.</summary>
+    public float BlowAt => FightStarted is { } t ? t + blowAfter : float.PositiveInfinity;
+
+    /// <summary>Starts the fight: the swings, the shots and, after <see cref="blowAfter"/>, the dash.</summary>
+    public void Fight()
+    {
+        if (FightStarted is not null)
+        {
+            return;
+        }
+
+        FightStarted = Time.Now;
+        nextSwing = Time.Now + 0.8f;
+        if (hint is not null)
+        {
+            hint.Text = "";
+        }
+    }
 
     protected internal override void FixedUpdate()
     {
+        if (FightStarted is null)
+        {
+            return;
+        }
+
         foreach (var view in shooters)
         {
             view.PhysicsTick();
@@ -159,6 +197,16 @@ public sealed class EnemyShowcase : Behaviour
 
     protected internal override void Update()
     {
+        if (FightStarted is null)
+        {
+            if (Input.GetKeyDown(KeyCode.Space) || Input.GetMouseButtonDown(0))
+            {
+                Fight();
+            }
+
+            return;
+        }
+
         foreach (var view in shooters)
         {
             view.Tick();
@@ -183,7 +231,7 @@ public sealed class EnemyShowcase : Behaviour
             }
         }
 
-        if (Time.Now >= blowAt)
+        if (Time.Now >= BlowAt)
         {
             DashAtTheBat(kinds.IndexOf(EnemyWeaponType.BaseBall));
         }
@@ -200,7 +248,7 @@ public sealed class EnemyShowcase : Behaviour
             return;
         }
 
-        var since = (Time.Now - blowAt) % (DashTime + DashPause);
+        var since = (Time.Now - BlowAt) % (DashTime + DashPause);
         if (since >= DashTime || dashFrame++ % 4 != 0)
         {
             return;

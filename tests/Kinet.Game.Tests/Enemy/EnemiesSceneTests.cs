@@ -23,10 +23,30 @@ public sealed class EnemiesSceneTests
         var bat = show.enemies[show.kinds.IndexOf(EnemyWeaponType.BaseBall)].GetComponent<WeaponProxy>()!.colliderProxy!;
         var brokeAt = float.NaN;
         bat.BreakWeapon += () => brokeAt = Time.Now;
-        host.RunSeconds(show.blowAt + 4f);
+        var bodies = show.enemies.Select(e => e.GetComponent<KinetController>()).Where(c => c is not null).Select(c => c!.Body!).ToList();
+        // The boss, a head taller, sways for a few seconds after it is set down.
+        host.RunSeconds(4f);
+        var settled = bodies.Select(b => b.Transform.Position).ToList();
+
+        // Still until asked: no swing, no shot, nobody walks off.
+        host.RunSeconds(6f);
+        Assert.Empty(firedAt);
+        Assert.Empty(hurt);
+        Assert.Null(show.FightStarted);
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var moved = bodies[i].Transform.Position - settled[i];
+            Assert.True(new Vector2(moved.X, moved.Z).Length() < 0.15f, $"body {i} moved {moved.Length():F2} m while the line-up stood");
+        }
+
+        Input.Simulated.Keys.Add(KeyCode.Space);
+        host.Frame();
+        Input.Simulated.Keys.Remove(KeyCode.Space);
+        Assert.NotNull(show.FightStarted);
+        host.RunSeconds(show.blowAfter + 4f);
 
         // Not before the hero set off: the bat brawler's own swings leave the bat in its hand.
-        Assert.True(brokeAt > show.blowAt, $"the bat came off at {brokeAt:F2} s");
+        Assert.True(brokeAt > show.BlowAt, $"the bat came off at {brokeAt:F2} s (dash at {show.BlowAt:F2} s)");
 
         for (var i = 0; i < show.enemies.Count; i++)
         {
@@ -45,9 +65,9 @@ public sealed class EnemiesSceneTests
         Assert.Contains(BulletMgr.Instance.bulletList, b => b.Type == BulletType.Gun);
         Assert.Contains(BulletMgr.Instance.bulletList, b => b.Type == BulletType.Arrow);
         // Every shot at the standing hero lands, once; after the dash a shot aimed where the hero was may miss.
-        var standingShots = firedAt.Count(t => t < show.blowAt - 0.5f);
+        var standingShots = firedAt.Count(t => t < show.BlowAt - 0.5f);
         Assert.True(standingShots >= 2, $"{standingShots} shots before the dash");
-        Assert.Equal(standingShots, hurtAt.Count(t => t < show.blowAt));
+        Assert.Equal(standingShots, hurtAt.Count(t => t < show.BlowAt));
         Assert.True(hurt.Count > standingShots, "shots hit the hero after its dash too");
         Assert.True(hurt.Count <= firedAt.Count);
         Assert.All(hurt, d => Assert.Equal(10, d));
