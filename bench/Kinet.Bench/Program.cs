@@ -75,9 +75,14 @@ public static class Program
             return Gestures.GestureEvalBench.Run(args.Length == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : Gestures.GestureEvalBench.DefaultSeed);
         }
 
-        if (args.Length is 2 or 3 && args[0] == "gesture-set")
+        if (args is ["gesture-features", var featureFile, var featureSeed, var featureSet])
         {
-            return Gestures.GestureEvalBench.WriteSet(args[1], args.Length == 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : Gestures.GestureEvalBench.DefaultSeed);
+            return Gestures.GestureEvalBench.WriteFeatures(featureFile, int.Parse(featureSeed, System.Globalization.CultureInfo.InvariantCulture), featureSet);
+        }
+
+        if (args.Length is 2 or 3 or 4 && args[0] == "gesture-set")
+        {
+            return Gestures.GestureEvalBench.WriteSet(args[1], args.Length >= 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : Gestures.GestureEvalBench.DefaultSeed, args.Length == 4 ? args[3] : "hand");
         }
 
         if (args is ["game-shots", var dir])
@@ -115,7 +120,7 @@ public static class Program
             return Fuzz.FuzzBench.Run(inputs);
         }
 
-        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | sizes | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] | gait | gait-trace WALK_SECONDS | gait-strips DIR | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | enemy-shots DIR | enemy-lineup-shots DIR | fuzz [N]");
+        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | sizes | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] [hand|hurried] | gesture-features FILE SEED hand|hurried | gait | gait-trace WALK_SECONDS | gait-strips DIR | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | enemy-shots DIR | enemy-lineup-shots DIR | fuzz [N]");
         return 2;
     }
 }

@@ -1,41 +1,49 @@
+using System.Numerics;
+
 namespace Kinet.Gestures;
 
 /// <summary>
-/// How much a resampled stroke looks like one loop round a centre. The stroke is first stretched along its
-/// principal axes to equal spread, so an oval reads like a round loop while the corners of a polygon stay
-/// corners; then: how far it winds round the centre of the circle that fits it best, how far its points stray
-/// from that circle, and how evenly it bends. A hand-drawn loop bends all along its length; a polygon, however
-/// round its corners, runs straight along its sides and bends at the corners, so its bending varies far more
-/// than the wobble of a loop makes it vary.
+/// How much a resampled stroke looks like one loop round a centre. The ellipse that fits the stroke best is
+/// found first and the stroke is mapped so that ellipse becomes a circle: an oval reads like a round loop,
+/// while the corners of a polygon stay corners. The fit sees only where the points lie, not how often the
+/// stroke passes there, so a loop carried on past its start or stopped short of it is mapped just as well as
+/// a closed one. On the mapped stroke: how far its heading turns, how evenly it turns, and how far its points
+/// stray from one circle.
+/// <para>
+/// The heading is the measure that holds when a stroke is drawn in a hurry: a quick flick reports few points,
+/// joined by straight runs with a corner at every point, so any measure of bending point by point (curvature)
+/// sees a polygon. The heading over the length of the stroke, smoothed over a few samples, climbs in a
+/// straight line for a loop whatever its sampling, and climbs in steps for a polygon, however round its
+/// corners: the steps are a quarter turn for a rectangle, a third for a triangle. A question mark or a pigtail
+/// climbs only along part of its length. <see cref="TurnDeviation"/> is how far the heading strays from the
+/// straight line that fits it.
+/// </para>
 /// </summary>
 internal readonly struct LoopShape
 {
-    /// <summary>Samples at each end left out of the bending: where a finger lands or lifts it flicks.</summary>
-    private const int EndSamples = 3;
+    /// <summary>Samples at each end left out of the heading: where a finger lands or lifts it flicks.</summary>
+    private const int EndSamples = 2;
 
-    /// <summary>Half the stretch, in samples, over which one bend is measured.</summary>
-    private const int BendHalfWidth = 2;
+    /// <summary>Width, in samples, of the smoothing of the heading: it evens out the corners between the
+    /// points of a hurried stroke, a few samples apart, and leaves the turn of a polygon's corner a step.</summary>
+    private const double SmoothWidth = 1.6;
 
-    /// <summary>Width, in samples, of the smoothing applied before the bends are measured: it takes out the
-    /// finger's tremor and the small kinks between drag steps, and leaves a corner a corner.</summary>
-    private const double SmoothWidth = 2.2;
+    private const int SmoothReach = 4;
 
-    private const int SmoothReach = 6;
-
-    /// <summary>Minor over major spread of the stroke, from 0 (a line) to 1 (no direction stands out).</summary>
+    /// <summary>Minor over major axis of the fitted ellipse, from 0 (a line) to 1 (round).</summary>
     public double Aspect { get; init; }
 
-    /// <summary>Degrees wound round the fitted centre, taken positive either way.</summary>
+    /// <summary>Degrees the heading turns from end to end (ends left out as above, made up for), taken positive either way.</summary>
     public double Winding { get; init; }
 
-    /// <summary>Standard deviation of the points' distances from the fitted centre over the fitted radius.</summary>
+    /// <summary>Standard deviation of the mapped points' distances from the centre over their mean.</summary>
     public double RadialSpread { get; init; }
 
-    /// <summary>Standard deviation of the bending along the stroke over its mean.</summary>
-    public double BendSpread { get; init; }
+    /// <summary>Root mean square, in degrees, of the smoothed heading's departure from the straight line fitted to it over the stroke's length.</summary>
+    public double TurnDeviation { get; init; }
 
     /// <summary>Nothing like a loop: a stroke without spread in two directions.</summary>
-    public static LoopShape Flat => new() { Aspect = 0, Winding = 0, RadialSpread = double.PositiveInfinity, BendSpread = double.PositiveInfinity };
+    public static LoopShape Flat => new() { Aspect = 0, Winding = 0, RadialSpread = double.PositiveInfinity, TurnDeviation = double.PositiveInfinity };
 
     /// <summary>Measures a centred, evenly resampled stroke.</summary>
     public static LoopShape Measure(ReadOnlySpan<double> x, ReadOnlySpan<double> y)
@@ -43,143 +51,242 @@ internal readonly struct LoopShape
         var n = x.Length;
         Span<double> u = stackalloc double[n];
         Span<double> v = stackalloc double[n];
-        var aspect = Stretch(x, y, u, v);
-        return aspect <= 0 ? Flat : MeasureStretched(u, v, aspect);
+        var aspect = Round(x, y, u, v);
+        return aspect <= 0 ? Flat : MeasureRound(u, v, aspect);
     }
 
-    /// <summary>Measures a stroke already stretched by <see cref="Stretch"/>, which gave <paramref name="aspect"/>.</summary>
-    public static LoopShape MeasureStretched(ReadOnlySpan<double> u, ReadOnlySpan<double> v, double aspect)
+    /// <summary>Measures a stroke already mapped by <see cref="Round"/>, which gave <paramref name="aspect"/>.</summary>
+    public static LoopShape MeasureRound(ReadOnlySpan<double> u, ReadOnlySpan<double> v, double aspect)
     {
         var n = u.Length;
-
-        var (cu, cv, radius) = FitCircle(u, v);
-        double winding = 0, sumR = 0, sumR2 = 0;
-        var previous = Math.Atan2(v[0] - cv, u[0] - cu);
+        double sumR = 0, sumR2 = 0;
         for (var i = 0; i < n; i++)
         {
-            var du = u[i] - cu;
-            var dv = v[i] - cv;
-            var r = Math.Sqrt(du * du + dv * dv);
+            var r = Math.Sqrt(u[i] * u[i] + v[i] * v[i]);
             sumR += r;
             sumR2 += r * r;
-            var a = Math.Atan2(dv, du);
-            winding += Wrap(a - previous);
-            previous = a;
         }
 
         var meanR = sumR / n;
-        var radialSpread = Math.Sqrt(Math.Max(0, sumR2 / n - meanR * meanR)) / radius;
+        var radialSpread = meanR > 0 ? Math.Sqrt(Math.Max(0, sumR2 / n - meanR * meanR)) / meanR : double.PositiveInfinity;
 
-        Span<double> su = stackalloc double[n];
-        Span<double> sv = stackalloc double[n];
-        Smooth(u, su);
-        Smooth(v, sv);
-        double sum = 0, sum2 = 0;
-        var count = 0;
-        const int h = BendHalfWidth;
-        for (var i = EndSamples + h; i < n - EndSamples - h; i++)
+        // The heading of each step, unwrapped, then smoothed.
+        var steps = n - 1;
+        Span<double> heading = stackalloc double[steps];
+        Span<double> smooth = stackalloc double[steps];
+        for (var i = 0; i < steps; i++)
         {
-            var turn = Math.Abs(Wrap(Math.Atan2(sv[i + h] - sv[i], su[i + h] - su[i]) - Math.Atan2(sv[i] - sv[i - h], su[i] - su[i - h])));
-            double length = 0;
-            for (var k = i - h + 1; k <= i + h; k++)
-            {
-                length += Math.Sqrt((su[k] - su[k - 1]) * (su[k] - su[k - 1]) + (sv[k] - sv[k - 1]) * (sv[k] - sv[k - 1]));
-            }
-
-            if (length > 0)
-            {
-                var bend = turn / length;
-                sum += bend;
-                sum2 += bend * bend;
-                count++;
-            }
+            var a = Math.Atan2(v[i + 1] - v[i], u[i + 1] - u[i]);
+            heading[i] = i == 0 ? a : heading[i - 1] + Wrap(a - heading[i - 1]);
         }
 
-        var meanBend = count == 0 ? 0 : sum / count;
-        var bendSpread = meanBend > 0 ? Math.Sqrt(Math.Max(0, sum2 / count - meanBend * meanBend)) / meanBend : double.PositiveInfinity;
+        Smooth(heading, smooth);
+
+        // The straight line through the smoothed heading over the inner steps, and the departures from it.
+        int first = EndSamples, last = steps - 1 - EndSamples;
+        if (last - first < 4)
+        {
+            return Flat;
+        }
+
+        double sx = 0, sy = 0, sxx = 0, sxy = 0;
+        var m = last - first + 1;
+        for (var i = first; i <= last; i++)
+        {
+            sx += i;
+            sy += smooth[i];
+            sxx += (double)i * i;
+            sxy += i * smooth[i];
+        }
+
+        var slope = (m * sxy - sx * sy) / (m * sxx - sx * sx);
+        var offset = (sy - slope * sx) / m;
+        double squares = 0;
+        for (var i = first; i <= last; i++)
+        {
+            var d = smooth[i] - (offset + slope * i);
+            squares += d * d;
+        }
+
         return new LoopShape
         {
             Aspect = aspect,
-            Winding = Math.Abs(winding) * 180 / Math.PI,
+            Winding = Math.Abs(slope) * steps * 180 / Math.PI,
             RadialSpread = radialSpread,
-            BendSpread = bendSpread,
+            TurnDeviation = Math.Sqrt(squares / m) * 180 / Math.PI,
         };
     }
 
     /// <summary>
-    /// Writes the centred stroke scaled along its principal axes to equal spread, keeping the area its spread
-    /// covers (so a stroke keeps its size), resampled evenly along its new length and centred again; returns
-    /// the minor over the major spread of the stroke as given, or 0, with nothing written, when it has no spread
-    /// across its major axis. Evenly spaced points crowd along an oval's flat sides, so one stretch leaves an
-    /// oval a little flat; a few rounds of stretching and resampling make it round.
+    /// Writes the centred stroke mapped so the ellipse fitted to it becomes a circle of the same area,
+    /// resampled evenly along its new length, with the ellipse's centre at the origin; returns the minor over the major
+    /// axis of that ellipse, or 0, with nothing written, when no ellipse fits (a line, a stroke of too few
+    /// points). Where the points fit no ellipse but spread both ways, the stroke's spread stands in for one.
     /// </summary>
-    public static double Stretch(ReadOnlySpan<double> x, ReadOnlySpan<double> y, Span<double> u, Span<double> v)
+    public static double Round(ReadOnlySpan<double> x, ReadOnlySpan<double> y, Span<double> u, Span<double> v)
     {
-        x.CopyTo(u);
-        y.CopyTo(v);
-        var aspect = 0.0;
-        Span<System.Numerics.Vector2> path = stackalloc System.Numerics.Vector2[x.Length];
-        Span<System.Numerics.Vector2> even = stackalloc System.Numerics.Vector2[x.Length];
-        for (var round = 0; round < StretchRounds; round++)
+        var n = x.Length;
+        double scale = 0;
+        for (var i = 0; i < n; i++)
         {
-            var ratio = StretchOnce(u, v);
-            if (ratio <= 0)
-            {
-                return 0;
-            }
-
-            aspect = round == 0 ? ratio : aspect;
-            for (var i = 0; i < u.Length; i++)
-            {
-                path[i] = new System.Numerics.Vector2((float)u[i], (float)v[i]);
-            }
-
-            if (!StrokePath.Resample(path, even, false))
-            {
-                return 0;
-            }
-
-            StrokePath.Centre(even, u, v);
+            scale += x[i] * x[i] + y[i] * y[i];
         }
 
-        return aspect;
-    }
-
-    private const int StretchRounds = 3;
-
-    // One stretch of the centred points in place; the minor over the major spread before it, or 0.
-    private static double StretchOnce(Span<double> u, Span<double> v)
-    {
-        double sxx = 0, syy = 0, sxy = 0;
-        for (var i = 0; i < u.Length; i++)
-        {
-            sxx += u[i] * u[i];
-            syy += v[i] * v[i];
-            sxy += u[i] * v[i];
-        }
-
-        var mean = (sxx + syy) / 2;
-        var diff = Math.Sqrt((sxx - syy) * (sxx - syy) / 4 + sxy * sxy);
-        var major = mean + diff;
-        var minor = mean - diff;
-        if (!(major > 0) || !(minor > major * 1e-6))
+        scale = Math.Sqrt(scale / n);
+        if (!(scale > 0) || !double.IsFinite(scale))
         {
             return 0;
         }
 
-        var (sin, cos) = Math.SinCos(0.5 * Math.Atan2(2 * sxy, sxx - syy));
-        var common = Math.Sqrt(major * minor);
-        var ku = Math.Sqrt(common / major);
-        var kv = Math.Sqrt(common / minor);
-        for (var i = 0; i < u.Length; i++)
+        if (!FitEllipse(x, y, 1 / scale, out var a, out var b, out var c, out var x0, out var y0))
         {
-            var along = u[i] * cos + v[i] * sin;
-            var across = -u[i] * sin + v[i] * cos;
-            u[i] = along * ku;
-            v[i] = across * kv;
+            // The spread of the points about their centre, as an ellipse.
+            double sxx = 0, syy = 0, sxy = 0;
+            for (var i = 0; i < n; i++)
+            {
+                sxx += x[i] * x[i];
+                syy += y[i] * y[i];
+                sxy += x[i] * y[i];
+            }
+
+            var det = sxx * syy - sxy * sxy;
+            if (!(det > 1e-9 * (sxx + syy) * (sxx + syy)))
+            {
+                return 0;
+            }
+
+            // The inverse of the spread matrix: its level sets are the ellipse.
+            a = syy / det;
+            b = -sxy / det;
+            c = sxx / det;
+            x0 = y0 = 0;
         }
 
-        return Math.Sqrt(minor / major);
+        // Principal axes of the quadratic form [a b; b c]: mapping by its square root makes the ellipse round.
+        var mean = (a + c) / 2;
+        var diff = Math.Sqrt((a - c) * (a - c) / 4 + b * b);
+        var big = mean + diff;
+        var small = mean - diff;
+        if (!(small > big * 1e-4))
+        {
+            return 0;
+        }
+
+        var (sin, cos) = Math.SinCos(0.5 * Math.Atan2(2 * b, a - c));
+        var common = Math.Sqrt(Math.Sqrt(big * small));
+        var kBig = Math.Sqrt(big) / common;
+        var kSmall = Math.Sqrt(small) / common;
+        Span<Vector2> mapped = stackalloc Vector2[n];
+        Span<Vector2> even = stackalloc Vector2[n];
+        for (var i = 0; i < n; i++)
+        {
+            var dx = x[i] - x0;
+            var dy = y[i] - y0;
+            var along = (dx * cos + dy * sin) * kBig;
+            var across = (-dx * sin + dy * cos) * kSmall;
+            mapped[i] = new Vector2((float)(along * cos - across * sin), (float)(along * sin + across * cos));
+        }
+
+        if (!StrokePath.Resample(mapped, even, false))
+        {
+            return 0;
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            u[i] = even[i].X;
+            v[i] = even[i].Y;
+        }
+
+        return Math.Sqrt(small / big);
+    }
+
+    /// <summary>
+    /// The conic a x² + 2b xy + c y² + d x + e y + f = 0 nearest the points in least squares with a + c = 1,
+    /// as its quadratic part and centre; false unless it is an ellipse. The points are scaled by
+    /// <paramref name="k"/> for the fit, so the result is in the scaled frame's shape and the points' centre.
+    /// </summary>
+    private static bool FitEllipse(ReadOnlySpan<double> x, ReadOnlySpan<double> y, double k, out double a, out double b, out double c, out double x0, out double y0)
+    {
+        a = b = c = x0 = y0 = 0;
+
+        // Unknowns (a, 2b, d, e, f) with c = 1 − a: a (x² − y²) + 2b xy + d x + e y + f = −y².
+        Span<double> m = stackalloc double[5 * 6];
+        Span<double> row = stackalloc double[6];
+        for (var i = 0; i < x.Length; i++)
+        {
+            var px = x[i] * k;
+            var py = y[i] * k;
+            row[0] = px * px - py * py;
+            row[1] = px * py;
+            row[2] = px;
+            row[3] = py;
+            row[4] = 1;
+            row[5] = -py * py;
+            for (var r = 0; r < 5; r++)
+            {
+                for (var col = 0; col < 6; col++)
+                {
+                    m[r * 6 + col] += row[r] * row[col];
+                }
+            }
+        }
+
+        // Gaussian elimination with partial pivoting.
+        for (var p = 0; p < 5; p++)
+        {
+            var pivot = p;
+            for (var r = p + 1; r < 5; r++)
+            {
+                if (Math.Abs(m[r * 6 + p]) > Math.Abs(m[pivot * 6 + p]))
+                {
+                    pivot = r;
+                }
+            }
+
+            if (!(Math.Abs(m[pivot * 6 + p]) > 1e-10))
+            {
+                return false;
+            }
+
+            if (pivot != p)
+            {
+                for (var col = 0; col < 6; col++)
+                {
+                    (m[p * 6 + col], m[pivot * 6 + col]) = (m[pivot * 6 + col], m[p * 6 + col]);
+                }
+            }
+
+            for (var r = 0; r < 5; r++)
+            {
+                if (r == p)
+                {
+                    continue;
+                }
+
+                var f = m[r * 6 + p] / m[p * 6 + p];
+                for (var col = p; col < 6; col++)
+                {
+                    m[r * 6 + col] -= f * m[p * 6 + col];
+                }
+            }
+        }
+
+        a = m[0 * 6 + 5] / m[0];
+        b = m[1 * 6 + 5] / m[1 * 6 + 1] / 2;
+        var d = m[2 * 6 + 5] / m[2 * 6 + 2];
+        var e = m[3 * 6 + 5] / m[3 * 6 + 3];
+        c = 1 - a;
+        var det = a * c - b * b;
+        if (!(det > 1e-6) || !double.IsFinite(det))
+        {
+            return false;
+        }
+
+        // The centre, where the gradient 2[a b; b c] p + (d, e) vanishes, back in the points' own scale.
+        x0 = (-d * c + e * b) / (2 * det) / k;
+        y0 = (-e * a + d * b) / (2 * det) / k;
+        return double.IsFinite(x0) && double.IsFinite(y0);
     }
 
     private static void Smooth(ReadOnlySpan<double> input, Span<double> output)
@@ -206,44 +313,6 @@ internal readonly struct LoopShape
             output[i] = sum / weight;
         }
     }
-
-    /// <summary>The least-squares circle u² + v² + D u + E v + F = 0 through the points: its centre and radius.</summary>
-    private static (double U, double V, double Radius) FitCircle(ReadOnlySpan<double> u, ReadOnlySpan<double> v)
-    {
-        double suu = 0, svv = 0, suv = 0, su = 0, sv = 0, suz = 0, svz = 0, sz = 0;
-        var n = u.Length;
-        for (var i = 0; i < n; i++)
-        {
-            var z = u[i] * u[i] + v[i] * v[i];
-            suu += u[i] * u[i];
-            svv += v[i] * v[i];
-            suv += u[i] * v[i];
-            su += u[i];
-            sv += v[i];
-            suz += u[i] * z;
-            svz += v[i] * z;
-            sz += z;
-        }
-
-        var fallback = (0.0, 0.0, Math.Sqrt(sz / n));
-        var det = Det(suu, suv, su, suv, svv, sv, su, sv, n);
-        if (!(Math.Abs(det) > 1e-12 * Math.Max(1, suu * svv * n)))
-        {
-            return fallback;
-        }
-
-        // The normal equations solved by Cramer's rule.
-        var d = Det(-suz, suv, su, -svz, svv, sv, -sz, sv, n) / det;
-        var e = Det(suu, -suz, su, suv, -svz, sv, su, -sz, n) / det;
-        var f = Det(suu, suv, -suz, suv, svv, -svz, su, sv, -sz) / det;
-        var cu = -d / 2;
-        var cv = -e / 2;
-        var r2 = cu * cu + cv * cv - f;
-        return r2 > 0 && double.IsFinite(r2) ? (cu, cv, Math.Sqrt(r2)) : fallback;
-    }
-
-    private static double Det(double a, double b, double c, double d, double e, double f, double g, double h, double i) =>
-        a * (e * i - f * h) - b * (d * i - f * g) + c * (d * h - e * g);
 
     private static double Wrap(double a) => a - 2 * Math.PI * Math.Round(a / (2 * Math.PI));
 }

@@ -38,13 +38,6 @@ public sealed class Recognizer
     /// </summary>
     public const double AcceptAngle = 0.30;
 
-    /// <summary>
-    /// The vector angle that scores <see cref="AcceptScore"/> against a single-loop pattern's templates. Wider:
-    /// there the loop measures tell a loop from other shapes, and the templates need only see one turn round,
-    /// which a circle carried a quarter past its start still is.
-    /// </summary>
-    public const double LoopAcceptAngle = 0.42;
-
     public Recognizer(PatternLibrary library)
     {
         ArgumentNullException.ThrowIfNull(library);
@@ -151,40 +144,48 @@ public sealed class Recognizer
 
     private static float Score(GesturePattern pattern, ReadOnlySpan<double> x, ReadOnlySpan<double> y, double sumSquares, bool normalizeScale, ref LoopView loop)
     {
-        if (pattern.SingleLoop && !loop.Measured)
+        if (pattern.SingleLoop)
         {
-            loop.Measure();
+            if (!loop.Measured)
+            {
+                loop.Measure();
+            }
+
+            var score = LoopScore(loop.Shape);
+            if (!normalizeScale)
+            {
+                // At its own size the loop must also be about as large as the pattern's first template.
+                var t = pattern.Templates[0];
+                var size = Math.Abs(Math.Log(Math.Sqrt(sumSquares / x.Length / (t.SumSquares / (t.Closed ? t.StartCount : t.X.Length)))));
+                score = Math.Min(score, Upto(size, 0.1, 0.25));
+            }
+
+            return (float)score;
         }
 
-        if (pattern.SingleLoop && loop.Shape.Aspect <= 0)
-        {
-            return 0;
-        }
-
-        var sx = pattern.SingleLoop ? loop.U : x;
-        var sy = pattern.SingleLoop ? loop.V : y;
-        var squares = pattern.SingleLoop ? loop.SumSquares : sumSquares;
         var bestAngle = Math.PI;
         var templates = pattern.Templates;
         for (var i = 0; i < templates.Count; i++)
         {
-            bestAngle = Math.Min(bestAngle, Angle(templates[i], sx, sy, squares, normalizeScale));
+            bestAngle = Math.Min(bestAngle, Angle(templates[i], x, y, sumSquares, normalizeScale));
         }
 
-        var score = Math.Clamp(1 - bestAngle / (4 * (pattern.SingleLoop ? LoopAcceptAngle : AcceptAngle)), 0, 1);
-        return (float)(pattern.SingleLoop ? Math.Min(score, LoopScore(loop.Shape)) : score);
+        return (float)Math.Clamp(1 - bestAngle / (4 * AcceptAngle), 0, 1);
     }
 
     /// <summary>
-    /// How well a stroke keeps to one evenly bending loop, on the same scale as the match score: 1 while every
-    /// measure lies where hand-drawn circles put it, <see cref="AcceptScore"/> at the edge of what a hurried
-    /// circle still does, and lower beyond; the worst measure decides. The edges were set on generated
-    /// hand-drawn strokes (the bench's gesture-eval): circles squashed, lopsided, open, overrun and spiralling
-    /// a little against polygons, spirals, arcs, question marks and the like.
+    /// How well a stroke keeps to one loop, on the same scale as the match score: 1 while every measure lies
+    /// where drawn circles put it, <see cref="AcceptScore"/> at the edge of what a hurried circle still does,
+    /// and lower beyond; the worst measure decides. The heading's evenness does the work of telling circles from
+    /// other closed shapes: hurried circles, lumpy, drifting and sampled a few dozen times, keep it under 9°
+    /// (root mean square), while rectangles with well rounded corners stay above 11°, triangles above 16° and
+    /// anything with a tail, a hook or a crossing far above. The turn takes a circle stopped a quarter turn short
+    /// or carried on half a turn past its start, and leaves a five-pointed star (two turns) out. The edges were
+    /// set on the bench's generated strokes (gesture-eval) on other seeds than the ones it reports.
     /// </summary>
     internal static double LoopScore(in LoopShape shape) => Math.Min(
-        Math.Min(Band(shape.Winding, 335, 400, 312, 480), Upto(shape.Aspect, 0.65, 0.45)),
-        Math.Min(Upto(shape.RadialSpread, 0.045, 0.09), Upto(shape.BendSpread, 0.20, 0.38)));
+        Math.Min(Band(shape.Winding, 320, 420, 268, 570), Upto(shape.Aspect, 0.6, 0.42)),
+        Math.Min(Upto(shape.RadialSpread, 0.08, 0.16), Upto(shape.TurnDeviation, 6, 10)));
 
     // 1 from nothing up to ideal, falling linearly to AcceptScore at limit and on (the ideal may lie above the limit).
     private static double Upto(double value, double ideal, double limit)
@@ -196,25 +197,21 @@ public sealed class Recognizer
     private static double Band(double value, double low, double high, double lowLimit, double highLimit) =>
         value < low ? Upto(value, low, lowLimit) : Upto(value, high, highLimit);
 
-    /// <summary>The stroke stretched to equal spread and its loop measures, worked out only when a pattern asks.</summary>
+    /// <summary>The stroke's loop measures, worked out only when a pattern asks.</summary>
     private ref struct LoopView
     {
         private readonly ReadOnlySpan<double> x;
         private readonly ReadOnlySpan<double> y;
+        private readonly Span<double> u;
+        private readonly Span<double> v;
 
         public LoopView(ReadOnlySpan<double> x, ReadOnlySpan<double> y, Span<double> u, Span<double> v)
         {
             this.x = x;
             this.y = y;
-            U = u;
-            V = v;
+            this.u = u;
+            this.v = v;
         }
-
-        public Span<double> U { get; }
-
-        public Span<double> V { get; }
-
-        public double SumSquares { get; private set; }
 
         public LoopShape Shape { get; private set; }
 
@@ -223,21 +220,8 @@ public sealed class Recognizer
         public void Measure()
         {
             Measured = true;
-            var aspect = LoopShape.Stretch(x, y, U, V);
-            if (aspect <= 0)
-            {
-                Shape = LoopShape.Flat;
-                return;
-            }
-
-            double squares = 0;
-            for (var i = 0; i < U.Length; i++)
-            {
-                squares += U[i] * U[i] + V[i] * V[i];
-            }
-
-            SumSquares = squares;
-            Shape = LoopShape.MeasureStretched(U, V, aspect);
+            var aspect = LoopShape.Round(x, y, u, v);
+            Shape = aspect <= 0 ? LoopShape.Flat : LoopShape.MeasureRound(u, v, aspect);
         }
     }
 

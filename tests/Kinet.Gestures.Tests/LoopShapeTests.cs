@@ -12,55 +12,56 @@ public class LoopShapeTests
     [InlineData(360, 360)]
     [InlineData(-300, 300)]
     [InlineData(540, 540)]
-    [InlineData(720, 720)]
-    public void Winding_IsTheTurnRoundTheFittedCentre_EvenForAnOval(double sweep, double expected)
+    [InlineData(270, 270)]
+    public void Winding_IsTheHeadingsTurn_AndTheFitMakesAnOvalRound_ClosedOrNot(double sweep, double expected)
     {
         var shape = Measure(StrokeFactory.Arc(200, 90, 40, sweep, tiltDeg: 30, step: 6));
 
         Assert.InRange(shape.Winding, expected - 15, expected + 15);
-        if (sweep % 360 == 0)
-        {
-            Assert.True(shape.RadialSpread < 0.02, $"a whole oval stretched to equal spread is round: {shape.RadialSpread:0.000}");
-            Assert.InRange(shape.Aspect, 0.45, 0.6);
-        }
+        Assert.True(shape.RadialSpread < 0.02, $"an oval mapped by its ellipse is round: {shape.RadialSpread:0.000}");
+        Assert.True(shape.TurnDeviation < 2, $"and its heading turns evenly: {shape.TurnDeviation:0.00}");
+        Assert.InRange(shape.Aspect, 0.42, 0.48);
     }
 
     [Fact]
-    public void BendSpread_TellsAnEvenLoopFromAPolygonWithRoundedCorners()
+    public void TurnDeviation_TellsAHurriedLoopFromAPolygonWithRoundedCorners()
     {
+        // A circle reported by 30 events, joined by straight runs, a corner of 12 degrees at every event.
+        var hurried = Measure(StrokeFactory.Points(Enumerable.Range(0, 31).Select(i => new Vector2(150 * MathF.Cos(i * MathF.Tau / 30), 150 * MathF.Sin(i * MathF.Tau / 30))).ToArray()));
         var circle = Measure(StrokeFactory.Arc(150, 150, 0, 360, step: 8, jitter: 2));
-        var hexagon = Measure(StrokeFactory.Polyline(Shapes.Hexagon, step: 8));
-        var square = Measure(StrokeFactory.Polyline(Shapes.Square, step: 8));
+        var square = Measure(Rounded(Shapes.Square, 0.3));
+        var triangle = Measure(Rounded(Shapes.Triangle, 0.3));
 
-        Assert.True(circle.BendSpread < 0.25, $"circle {circle.BendSpread:0.00}");
-        Assert.True(hexagon.BendSpread > 0.45, $"hexagon {hexagon.BendSpread:0.00}");
-        Assert.True(square.BendSpread > hexagon.BendSpread, $"square {square.BendSpread:0.00}");
+        Assert.True(hurried.TurnDeviation < 3, $"hurried circle {hurried.TurnDeviation:0.0}");
+        Assert.True(circle.TurnDeviation < 3, $"circle {circle.TurnDeviation:0.0}");
+        Assert.True(square.TurnDeviation > 11, $"square {square.TurnDeviation:0.0}");
+        Assert.True(triangle.TurnDeviation > square.TurnDeviation, $"triangle {triangle.TurnDeviation:0.0}");
     }
 
     [Fact]
-    public void Stretch_MakesAnOvalRound_KeepingItsArea()
+    public void Round_MakesAnOvalRound_KeepingItsArea()
     {
         var x = new double[64];
         var y = new double[64];
         for (var i = 0; i < 64; i++)
         {
-            // An oval 3 by 1, tilted, sampled evenly by angle.
-            var (s, c) = Math.SinCos(i * Math.Tau / 64);
+            // An oval 3 by 1, tilted, off centre, three quarters of it.
+            var (s, c) = Math.SinCos(i * 1.5 * Math.PI / 63);
             var (ts, tc) = Math.SinCos(0.6);
-            x[i] = 3 * c * tc - s * ts;
-            y[i] = 3 * c * ts + s * tc;
+            x[i] = 3 * c * tc - s * ts + 0.4;
+            y[i] = 3 * c * ts + s * tc - 0.2;
         }
 
         var u = new double[64];
         var v = new double[64];
 
-        var aspect = LoopShape.Stretch(x, y, u, v);
+        var aspect = LoopShape.Round(x, y, u, v);
 
         var radii = u.Zip(v, (a, b) => Math.Sqrt(a * a + b * b)).ToArray();
-        Assert.InRange(aspect, 0.3, 0.36);
-        Assert.True(radii.Max() / radii.Min() < 1.03, $"radius from {radii.Min():0.000} to {radii.Max():0.000}");
-        Assert.Equal(Math.Sqrt(3), radii.Average(), 0.06);
-        Assert.Equal(0, LoopShape.Stretch([1, -1], [2, -2], new double[2], new double[2]));
+        Assert.InRange(aspect, 0.32, 0.35);
+        Assert.True(radii.Max() / radii.Min() < 1.01, $"radius from {radii.Min():0.000} to {radii.Max():0.000}");
+        Assert.Equal(Math.Sqrt(3), radii.Average(), 0.02);
+        Assert.Equal(0, LoopShape.Round([1, -1, 3, 0, 2], [2, -2, 6, 0, 4], new double[5], new double[5]));
     }
 
     public static TheoryData<string, StrokeData> NotCircles => new()

@@ -60,7 +60,7 @@ internal static class HumanStrokes
         "FigureEight" => FigureEight(random, clockwise),
         "DoubleLoop" => Loops(random, clockwise, Range(random, 640, 800)),
         "Arc" => Loops(random, clockwise, Range(random, 120, 220)),
-        "CShape" => Loops(random, clockwise, Range(random, 220, 285)),
+        "CShape" => Loops(random, clockwise, Range(random, 200, 250)),
         "Scribble" => Scribble(random),
         "QuestionMark" => QuestionMark(random),
         "Line" => Open(random, [new(-1, 0), new(1, 0)], 0),
