@@ -45,15 +45,66 @@ internal readonly struct LoopShape
     /// <summary>Nothing like a loop: a stroke without spread in two directions.</summary>
     public static LoopShape Flat => new() { Aspect = 0, Winding = 0, RadialSpread = double.PositiveInfinity, TurnDeviation = double.PositiveInfinity };
 
-    /// <summary>Measures a centred, evenly resampled stroke.</summary>
+    /// <summary>Measures a centred, evenly resampled stroke, less the flicks at its ends (<see cref="Unhooked"/>).</summary>
     public static LoopShape Measure(ReadOnlySpan<double> x, ReadOnlySpan<double> y)
     {
+        var (start, end) = Unhooked(x, y);
+        x = x[start..end];
+        y = y[start..end];
         var n = x.Length;
         Span<double> u = stackalloc double[n];
         Span<double> v = stackalloc double[n];
         var aspect = Round(x, y, u, v);
         return aspect <= 0 ? Flat : MeasureRound(u, v, aspect);
     }
+
+    /// <summary>Samples at either end searched for a hook.</summary>
+    private const int HookSamples = 2;
+
+    /// <summary>
+    /// The range of samples left once a hook at either end is cut off: where a pointer lands or lifts it often
+    /// flicks off the path, a sharp turn over a few pixels. The cut is at the sharpest turn near the end that
+    /// turns more than 70° over two steps; a loop sampled by few events turns less than half that at any event.
+    /// </summary>
+    public static (int Start, int End) Unhooked(ReadOnlySpan<double> x, ReadOnlySpan<double> y)
+    {
+        var n = x.Length;
+        if (n < 4 * HookSamples)
+        {
+            return (0, n);
+        }
+
+        int start = 0, end = n;
+        var sharpest = HookTurn;
+        for (var i = 1; i <= HookSamples; i++)
+        {
+            var turn = TurnAt(x, y, i);
+            if (turn > sharpest)
+            {
+                sharpest = turn;
+                start = i;
+            }
+        }
+
+        sharpest = HookTurn;
+        for (var i = n - 2 - HookSamples; i <= n - 3; i++)
+        {
+            var turn = TurnAt(x, y, i);
+            if (turn > sharpest)
+            {
+                sharpest = turn;
+                end = i + 2;
+            }
+        }
+
+        return (start, end);
+    }
+
+    private const double HookTurn = 70 * Math.PI / 180;
+
+    // How far the heading turns from the step before sample i to the step after the next.
+    private static double TurnAt(ReadOnlySpan<double> x, ReadOnlySpan<double> y, int i) =>
+        Math.Abs(Wrap(Math.Atan2(y[i + 2] - y[i + 1], x[i + 2] - x[i + 1]) - Math.Atan2(y[i] - y[i - 1], x[i] - x[i - 1])));
 
     /// <summary>Measures a stroke already mapped by <see cref="Round"/>, which gave <paramref name="aspect"/>.</summary>
     public static LoopShape MeasureRound(ReadOnlySpan<double> u, ReadOnlySpan<double> v, double aspect)

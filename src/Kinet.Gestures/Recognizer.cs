@@ -56,14 +56,12 @@ public sealed class Recognizer
         ArgumentNullException.ThrowIfNull(stroke);
         Span<double> x = stackalloc double[StrokePath.SampleCount];
         Span<double> y = stackalloc double[StrokePath.SampleCount];
-        Span<double> u = stackalloc double[StrokePath.SampleCount];
-        Span<double> v = stackalloc double[StrokePath.SampleCount];
         if (!Prepare(stroke, x, y, out var sumSquares))
         {
             return RecognitionResult.None;
         }
 
-        var loop = new LoopView(x, y, u, v);
+        var loop = new LoopView(x, y);
         var best = RecognitionResult.None;
         var patterns = Library.Patterns;
         for (var i = 0; i < patterns.Count; i++)
@@ -85,14 +83,12 @@ public sealed class Recognizer
         ArgumentNullException.ThrowIfNull(stroke);
         var x = new double[StrokePath.SampleCount];
         var y = new double[StrokePath.SampleCount];
-        var u = new double[StrokePath.SampleCount];
-        var v = new double[StrokePath.SampleCount];
         if (!Prepare(stroke, x, y, out var sumSquares))
         {
             return [];
         }
 
-        var loop = new LoopView(x, y, u, v);
+        var loop = new LoopView(x, y);
         var results = new RecognitionResult[Library.Patterns.Count];
         for (var i = 0; i < results.Length; i++)
         {
@@ -202,15 +198,11 @@ public sealed class Recognizer
     {
         private readonly ReadOnlySpan<double> x;
         private readonly ReadOnlySpan<double> y;
-        private readonly Span<double> u;
-        private readonly Span<double> v;
 
-        public LoopView(ReadOnlySpan<double> x, ReadOnlySpan<double> y, Span<double> u, Span<double> v)
+        public LoopView(ReadOnlySpan<double> x, ReadOnlySpan<double> y)
         {
             this.x = x;
             this.y = y;
-            this.u = u;
-            this.v = v;
         }
 
         public LoopShape Shape { get; private set; }
@@ -220,8 +212,7 @@ public sealed class Recognizer
         public void Measure()
         {
             Measured = true;
-            var aspect = LoopShape.Round(x, y, u, v);
-            Shape = aspect <= 0 ? LoopShape.Flat : LoopShape.MeasureRound(u, v, aspect);
+            Shape = LoopShape.Measure(x, y);
         }
     }
 
