@@ -30,7 +30,6 @@ public static class Program
             return 1;
         }
 
-        Prefs.Open(options.DataDir);
         RunRecording? replaying = null;
         if (options.Replay is { } replayPath)
         {
@@ -42,6 +41,10 @@ public static class Program
 
             replaying = loaded;
             options.UseRecordedStart(loaded.Level, loaded.Seed);
+        }
+        else
+        {
+            Prefs.Open(options.DataDir);
         }
 
         EngineHost host;
@@ -69,8 +72,9 @@ public static class Program
         }
     }
 
-    /// <summary>Reads a recording made by this build and restores the saved values it started from; null
-    /// with the reason when the file is unreadable, damaged or another build's.</summary>
+    /// <summary>Reads a recording made by this build and puts the saved values it started from in a store
+    /// of their own, so the replay never touches the player's save; null with the reason when the file is
+    /// unreadable, damaged or another build's.</summary>
     internal static RunRecording? LoadReplay(string path, out string problem)
     {
         RunRecording r;
@@ -92,7 +96,7 @@ public static class Program
 
         try
         {
-            Prefs.Import(r.Prefs);
+            Prefs.OpenDetached(r.Prefs);
         }
         catch (FormatException e)
         {

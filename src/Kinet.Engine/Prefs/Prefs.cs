@@ -35,6 +35,16 @@ public static class Prefs
         }
     }
 
+    /// <summary>Swaps in a store of its own holding an exported set of values (a replay's start): it lives
+    /// in memory only, so nothing done with it reaches any file. Throws <see cref="FormatException"/> for
+    /// damaged text, leaving the current store in place.</summary>
+    public static void OpenDetached(string exported)
+    {
+        var detached = PrefsStore.InMemory();
+        detached.Import(exported);
+        store = detached;
+    }
+
     /// <summary>Drops every value from memory (not from disk) and returns to an in-memory store.</summary>
     public static void Reset() => store = PrefsStore.InMemory();
 

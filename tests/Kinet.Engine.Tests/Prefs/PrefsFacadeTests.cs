@@ -34,4 +34,25 @@ public sealed class PrefsFacadeTests : IDisposable
         Assert.Equal("x", Kinet.Engine.Prefs.GetString("s"));
         Assert.False(Kinet.Engine.Prefs.HasKey("memory"));
     }
+
+    [Fact]
+    public void OpenDetached_PlaysFromTheGivenValues_AndNeverWritesTheOpenFile()
+    {
+        Kinet.Engine.Prefs.Open(dir);
+        Kinet.Engine.Prefs.SetInt("LEVEL", 9);
+        var file = Kinet.Engine.Prefs.FilePath!;
+        var saved = File.ReadAllBytes(file);
+
+        Assert.Throws<FormatException>(() => Kinet.Engine.Prefs.OpenDetached("{\"LEVEL\":"));
+        Assert.Equal(file, Kinet.Engine.Prefs.FilePath);
+
+        Kinet.Engine.Prefs.OpenDetached("""{"LEVEL":{"int":2}}""");
+        Assert.Null(Kinet.Engine.Prefs.FilePath);
+        Assert.Equal(2, Kinet.Engine.Prefs.GetInt("LEVEL"));
+        Kinet.Engine.Prefs.SetInt("LEVEL", 3);
+        Kinet.Engine.Prefs.DeleteAll();
+        Kinet.Engine.Prefs.Save();
+        Assert.Equal(saved, File.ReadAllBytes(file));
+        Assert.Equal([file], Directory.GetFiles(Path.GetDirectoryName(file)!));
+    }
 }

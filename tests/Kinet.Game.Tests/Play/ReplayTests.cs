@@ -3,7 +3,8 @@ using Kinet.Game.Tests.App;
 namespace Kinet.Game.Tests.Play;
 
 /// <summary>A run recorded from the automatic player's pointer replays in another process to the same end
-/// state, bit for bit; a damaged recording or another build's is refused with exit code 2.</summary>
+/// state, bit for bit, without writing the player's save; a damaged recording or another build's is
+/// refused with exit code 2.</summary>
 public sealed class ReplayTests : IDisposable
 {
     private readonly DirectoryInfo tmp = Directory.CreateTempSubdirectory("kinet-replay-");
@@ -29,9 +30,16 @@ public sealed class ReplayTests : IDisposable
         var recording = RunRecording.Parse(File.ReadAllBytes(rec));
         Assert.Contains(recording.Events, e => e.Kind == PointerEventKind.Down);
 
+        // The player's own save beside the replay: the run plays from the recording's values and leaves it be.
+        Directory.CreateDirectory(P("d2"));
+        var save = Path.Combine(P("d2"), "prefs.json");
+        File.WriteAllText(save, """{"LEVEL":{"int":9},"LogLevel":{"int":23},"OpenMusic":{"int":0}}""");
+        var before = File.ReadAllBytes(save);
         var (code2, replayed, err2) = ProgramTests.RunGame("--replay", rec, "--headless", "--data-dir", P("d2"));
         Assert.True(code2 == 0, err2);
         Assert.Equal(EndState(recorded), EndState(replayed));
+        Assert.Equal(before, File.ReadAllBytes(save));
+        Assert.Equal([save], Directory.GetFiles(P("d2"), "prefs.json*"));
 
         // The same drags a frame later make another fight: the hash tells the runs apart.
         var shifted = RunRecording.Parse(File.ReadAllBytes(rec));
