@@ -113,7 +113,9 @@ internal static class StrokePath
             }
 
             var t = segmentLength > 0 ? Math.Clamp((at - segmentStart) / segmentLength, 0, 1) : 0;
-            output[k] = Vector2.Lerp(path[segment - 1], path[segment], (float)t);
+            // Separate multiplies and adds: the library's Lerp fuses them where the CPU can.
+            var (from, to, f) = (path[segment - 1], path[segment], (float)t);
+            output[k] = from * (1f - f) + to * f;
         }
 
         if (!loop)

@@ -31,7 +31,7 @@ public sealed class Animator : Behaviour
             var t = track.Period > 0f
                 ? 0.5f - 0.5f * MathF.Cos((Time.Now + track.Phase * track.Period) * MathF.Tau / track.Period)
                 : Math.Clamp(GetFloat(track.Parameter), 0f, 1f);
-            track.Target.LocalPosition = Vector3.Lerp(track.FromPosition, track.ToPosition, t);
+            track.Target.LocalPosition = Vec3.LerpUnclamped(track.FromPosition, track.ToPosition, t);
             track.Target.LocalRotation = Quaternion.Slerp(track.FromRotation, track.ToRotation, t);
         }
     }

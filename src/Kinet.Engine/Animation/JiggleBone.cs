@@ -81,7 +81,7 @@ public sealed class JiggleBone : Behaviour
         var angle = MathF.Acos(Math.Clamp(Vector3.Dot(restUp, dir), -1f, 1f)) * Quat.Rad2Deg;
         if (angle > MaxAngle)
         {
-            dir = Vector3.Normalize(Vector3.Lerp(restUp, dir, MaxAngle / angle));
+            dir = Vector3.Normalize(Vec3.LerpUnclamped(restUp, dir, MaxAngle / angle));
         }
 
         tip = origin + dir * Length;

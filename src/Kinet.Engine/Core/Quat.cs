@@ -113,8 +113,15 @@ public static class Quat
     public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t) =>
         Quaternion.Normalize(Quaternion.Slerp(a, b, t));
 
-    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) =>
-        Quaternion.Normalize(Quaternion.Lerp(a, b, Math.Clamp(t, 0f, 1f)));
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => LerpUnclamped(a, b, Math.Clamp(t, 0f, 1f));
+
+    /// <summary>Normalised linear blend along the shorter arc, in separate multiplies and adds (the
+    /// library's Lerp fuses them where the CPU can, so its result would depend on the machine).</summary>
+    public static Quaternion LerpUnclamped(Quaternion a, Quaternion b, float t)
+    {
+        var s = Quaternion.Dot(a, b) >= 0f ? t : -t;
+        return Quaternion.Normalize(a * (1f - t) + b * s);
+    }
 
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {

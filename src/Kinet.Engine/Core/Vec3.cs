@@ -15,7 +15,11 @@ public static class Vec3
 
     public static Vector3 Down => -Vector3.UnitY;
 
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => LerpUnclamped(a, b, Math.Clamp(t, 0f, 1f));
+
+    /// <summary>a·(1 − t) + b·t in separate multiplies and adds. The library's own Lerp fuses them where the
+    /// CPU can, so its result would depend on the machine and a replay would drift.</summary>
+    public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) => a * (1f - t) + b * t;
 
     public static Vector3 Normalized(Vector3 v)
     {

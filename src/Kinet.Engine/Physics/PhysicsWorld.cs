@@ -961,7 +961,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         // Row-vector matrices: Rᵀ·I·R here is R_col·I·R_colᵀ in column convention.
         var r = Matrix4x4.CreateFromQuaternion(rotation);
-        var rotated = Matrix4x4.Transpose(r) * i * r;
+        var rotated = Multiply3(Multiply3(Matrix4x4.Transpose(r), i), r);
         float d2 = offset.LengthSquared();
         rotated.M11 += mass * (d2 - offset.X * offset.X);
         rotated.M22 += mass * (d2 - offset.Y * offset.Y);
@@ -973,6 +973,22 @@ public sealed partial class PhysicsWorld : IDisposable
         rotated.M31 = rotated.M13;
         rotated.M32 = rotated.M23;
         return rotated;
+    }
+
+    // The upper 3×3 product in plain multiplies and adds; the library's matrix product fuses them where the
+    // CPU can, which would make a body's inertia, and so every replay, depend on the machine.
+    private static Matrix4x4 Multiply3(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        var m = new Matrix4x4();
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                m[row, col] = a[row, 0] * b[0, col] + a[row, 1] * b[1, col] + a[row, 2] * b[2, col];
+            }
+        }
+
+        return m;
     }
 
     private static bool IsUsableInertia(Matrix4x4 m) =>

@@ -67,7 +67,8 @@ internal readonly record struct UiFrame(Vector2 Origin, Vector2 AxisX, Vector2 A
 
         var parentSize = Local.Size;
         var size = parentSize * (anchorMax - anchorMin) + sizeDelta;
-        var anchorPivot = Local.Min + parentSize * Vector2.Lerp(anchorMin, anchorMax, pivot);
+        // Not Vector2.Lerp: it fuses the multiply and add where the CPU can, and hit tests must not depend on that.
+        var anchorPivot = Local.Min + parentSize * (anchorMin * (Vector2.One - pivot) + anchorMax * pivot);
         var pivotPos = anchorPivot + new Vector2(p.X, p.Y);
         var local = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
 

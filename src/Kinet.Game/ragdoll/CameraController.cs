@@ -50,13 +50,13 @@ public class CameraController : Behaviour
         {
             dir = new Vector3(0f, 0f, -distance);
             rotation = Quat.Euler(-currentY, currentX, 0f);
-            ct.Position = Vector3.Lerp(ct.Position, target + Vector3.Transform(dir, rotation), smoothness);
+            ct.Position = Vec3.LerpUnclamped(ct.Position, target + Vector3.Transform(dir, rotation), smoothness);
             ct.LookAt(target);
             return;
         }
 
         var look = Quat.LookRotation(target - ct.Position, Vector3.UnitY);
-        ct.Position = Vector3.Lerp(ct.Position, target + offset, smoothness);
+        ct.Position = Vec3.LerpUnclamped(ct.Position, target + offset, smoothness);
         ct.Rotation = Quat.Slerp(ct.Rotation, look, smoothness);
     }
 }

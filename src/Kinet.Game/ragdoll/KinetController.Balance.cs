@@ -164,7 +164,7 @@ public partial class KinetController
         {
             var t = GetTarget(RootIndex);
             var toward = new Quaternion(t.X, t.Y - a * turnSpeed, t.Z, t.W);
-            SetTarget(RootIndex, Quaternion.Lerp(t, toward, Time.FixedDeltaTime * 6f));
+            SetTarget(RootIndex, Quat.LerpUnclamped(t, toward, Time.FixedDeltaTime * 6f));
         }
 
         var q = GetTarget(RootIndex);

@@ -211,8 +211,8 @@ public partial class KinetController
     // A leg that is not stepping eases back toward its rest pose, both feet held down.
     private void RestLeg(int upper, Quaternion upperRest, float upperRate, int lower, Quaternion lowerRest, float lowerRate)
     {
-        SetTarget(upper, Quaternion.Lerp(GetTarget(upper), upperRest, upperRate));
-        SetTarget(lower, Quaternion.Lerp(GetTarget(lower), lowerRest, lowerRate));
+        SetTarget(upper, Quat.LerpUnclamped(GetTarget(upper), upperRest, upperRate));
+        SetTarget(lower, Quat.LerpUnclamped(GetTarget(lower), lowerRest, lowerRate));
         PressFoot(RightFootIndex);
         PressFoot(LeftFootIndex);
     }
@@ -234,7 +234,7 @@ public partial class KinetController
             dir.Y = 0f;
             Direction = dir;
             var vel = rb.Velocity;
-            rb.Velocity = Vector3.Lerp(vel, Direction * moveSpeed + new Vector3(0f, vel.Y, 0f), 0.8f);
+            rb.Velocity = Vec3.LerpUnclamped(vel, Direction * moveSpeed + new Vector3(0f, vel.Y, 0f), 0.8f);
 
             if (h != 0f || (v != 0f && balanced))
             {

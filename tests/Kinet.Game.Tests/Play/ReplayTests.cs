@@ -51,6 +51,20 @@ public sealed class ReplayTests : IDisposable
         Assert.NotEqual(EndState(recorded), EndState(other));
     }
 
+    [Fact]
+    public void Replay_EndsTheSame_WithTheCpusWideVectorAndFusedInstructionsOff()
+    {
+        var rec = P("run.rec");
+        var (code, recorded, err) = ProgramTests.RunGame("--autoplay", "--headless", "--levels", "1", "--record", rec, "--data-dir", P("d1"));
+        Assert.True(code == 0, err);
+        foreach (var off in new[] { "DOTNET_EnableAVX2", "DOTNET_EnableHWIntrinsic" })
+        {
+            var (code2, replayed, err2) = ProgramTests.RunGameWith(psi => psi.Environment[off] = "0", "--replay", rec, "--headless", "--data-dir", P("d-" + off));
+            Assert.True(code2 == 0, off + ": " + err2);
+            Assert.True(EndState(recorded) == EndState(replayed), $"{off}=0 ends with {EndState(replayed)}, the recording with {EndState(recorded)}");
+        }
+    }
+
     [Theory]
     [InlineData("damaged", "damaged")]
     [InlineData("foreign", "another build")]
