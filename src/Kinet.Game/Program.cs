@@ -94,6 +94,12 @@ public static class Program
             return null;
         }
 
+        if (r.Maths != MathsId.Current)
+        {
+            problem = $"it was recorded where the maths library rounds otherwise ({r.Maths}; this is {MathsId.Current}), so it would not play the same here";
+            return null;
+        }
+
         try
         {
             Prefs.OpenDetached(r.Prefs);

@@ -44,6 +44,7 @@ public sealed class PlaySession : IDisposable
             s.recording = new RunRecording
             {
                 BuildId = BuildId.Current,
+                Maths = MathsId.Current,
                 Level = options.Level,
                 Seed = options.Seed,
                 FrameTime = host.HeadlessFrameTime,

@@ -4,12 +4,12 @@ using System.Text;
 
 namespace Kinet.Game;
 
-/// <summary>A recorded run: how it started (format version, build, start level, seed, frame time, screen
+/// <summary>A recorded run: how it started (format version, build, maths library, start level, seed, frame time, screen
 /// size, every saved value) and each pointer event by frame and fixed step. Stored as short lines of
 /// text closed by a checksum line, so a damaged or cut file is told apart from a good one.</summary>
 public sealed class RunRecording
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     public const string Magic = "kinet-brawl-recording";
 
     /// <summary>Larger than any run this build records (six hours of pointer events); a longer file is
@@ -27,6 +27,9 @@ public sealed class RunRecording
     public const int MaxScreenSide = 16384;
 
     public string BuildId { get; set; } = "";
+
+    /// <summary>What the run's rounding depended on outside the build (<see cref="MathsId"/>).</summary>
+    public string Maths { get; set; } = "";
 
     /// <summary>The level template the run was started at with <c>--level</c>, or null for the saved one.</summary>
     public int? Level { get; set; }
@@ -53,6 +56,7 @@ public sealed class RunRecording
         var sb = new StringBuilder();
         sb.Append(Magic).Append(' ').Append(FormatVersion.ToString(CultureInfo.InvariantCulture)).Append('\n');
         Line(sb, "build", BuildId);
+        Line(sb, "maths", Maths);
         Line(sb, "level", Level is { } l ? I(l) : "-");
         Line(sb, "seed", I(Seed));
         Line(sb, "frame_time", F(FrameTime));
@@ -125,6 +129,7 @@ public sealed class RunRecording
         try
         {
             r.BuildId = Field("build");
+            r.Maths = Field("maths");
             var level = Field("level");
             r.Level = level == "-" ? null : PI(level);
             r.Seed = PI(Field("seed"));

@@ -11,6 +11,7 @@ public sealed class RecordingFormatTests
         var r = new RunRecording
         {
             BuildId = "0123456789abcdef",
+            Maths = "x64 glibc2.36 net10.0 sse2",
             Level = 15,
             Seed = -7,
             FrameTime = 1f / 60f,
@@ -34,6 +35,7 @@ public sealed class RecordingFormatTests
         var b = RunRecording.Parse(a.ToBytes());
 
         Assert.Equal(a.BuildId, b.BuildId);
+        Assert.Equal(a.Maths, b.Maths);
         Assert.Equal(a.Level, b.Level);
         Assert.Equal(a.Seed, b.Seed);
         Assert.Equal(BitConverter.SingleToInt32Bits(a.FrameTime), BitConverter.SingleToInt32Bits(b.FrameTime));
@@ -51,7 +53,7 @@ public sealed class RecordingFormatTests
     {
         { "cut", "cut short" },
         { "flip", "checksum" },
-        { "version", "format '2'" },
+        { "version", "format '3'" },
         { "random", "not a recording" },
         { "empty", "not a recording" },
         { "extra-event", "checksum" },
@@ -67,7 +69,7 @@ public sealed class RecordingFormatTests
         {
             "cut" => good[..(good.Length - 30)],
             "flip" => Flip(good, good.Length / 2),
-            "version" => Encoding.UTF8.GetBytes(text.Replace(RunRecording.Magic + " 1", RunRecording.Magic + " 2")),
+            "version" => Encoding.UTF8.GetBytes(text.Replace(RunRecording.Magic + " 2", RunRecording.Magic + " 3")),
             "random" => new System.Random(3).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 100),
             "empty" => [],
             _ => Encoding.UTF8.GetBytes(text.Replace("91 75 up-middle", "91 75 up-middle 1 1\n92 76 down")),

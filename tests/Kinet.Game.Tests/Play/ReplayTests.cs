@@ -68,6 +68,7 @@ public sealed class ReplayTests : IDisposable
     [Theory]
     [InlineData("damaged", "damaged")]
     [InlineData("foreign", "another build")]
+    [InlineData("other-maths", "maths library rounds otherwise")]
     [InlineData("missing", "cannot replay")]
     public void UnusableRecording_IsRefusedWithExitCode2(string kind, string message)
     {
@@ -80,6 +81,11 @@ public sealed class ReplayTests : IDisposable
                 File.WriteAllBytes(file, bytes[..^5]);
                 break;
             case "foreign":
+                File.WriteAllBytes(file, r.ToBytes());
+                break;
+            case "other-maths":
+                r.BuildId = BuildId.Current;
+                r.Maths = MathsId.Current.Replace("net", "net0.") + " sse2";
                 File.WriteAllBytes(file, r.ToBytes());
                 break;
         }
