@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Kinet.Game.Tests.Play;
 
 /// <summary>A build is named by what it was made from, not by how: the identity this (Debug) build carries is
-/// the one a Release or player build of the same tree writes, and it is the hash of this tree.</summary>
+/// the one a Release or player build of the same tree writes, and it is the hash of this tree; resource files
+/// changed after the build name another.</summary>
 public sealed class BuildIdTests : IDisposable
 {
     private readonly DirectoryInfo tmp = Directory.CreateTempSubdirectory("kinet-buildid-");
@@ -33,6 +34,34 @@ public sealed class BuildIdTests : IDisposable
         }
 
         Assert.Matches("^[0-9a-f]{16}$", BuildId.Current);
+    }
+
+    [Fact]
+    public void ResourcesChangedAfterTheBuild_NameAnotherBuild_ButLineEndsDoNot()
+    {
+        var copy = Path.Combine(tmp.FullName, "Resources");
+        foreach (var file in Directory.GetFiles(Kinet.Engine.Resources.Root, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(copy, Path.GetRelativePath(Kinet.Engine.Resources.Root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+
+        Assert.Equal(BuildId.Current, BuildId.Compute(copy));
+        File.WriteAllText(Path.Combine(copy, "stale-extra.json"), "{}");
+        Assert.Equal(BuildId.Current, BuildId.Compute(copy));
+
+        var level = Path.Combine(copy, "Prefab", "Level", "Level_1.json");
+        var text = File.ReadAllText(level);
+        File.WriteAllText(level, text.ReplaceLineEndings("\r\n"));
+        Assert.Equal(BuildId.Current, BuildId.Compute(copy));
+
+        File.WriteAllText(level, text + " ");
+        var edited = BuildId.Compute(copy);
+        Assert.NotEqual(BuildId.Current, edited);
+        File.Delete(level);
+        Assert.NotEqual(BuildId.Current, BuildId.Compute(copy));
+        Assert.NotEqual(edited, BuildId.Compute(copy));
     }
 
     private static string RepoRoot()
