@@ -83,6 +83,12 @@ public sealed class MachineArithmeticTests
             return true;
         }
 
+        // Reading the CPU's features does no arithmetic.
+        if (declaring == typeof(System.Runtime.Intrinsics.X86.X86Base) && callee.Name == "CpuId")
+        {
+            return false;
+        }
+
         if (declaring.Namespace == "System.Numerics.Tensors" || declaring.Namespace == "System.Runtime.Intrinsics.X86")
         {
             return true;
