@@ -162,7 +162,7 @@ public sealed class RecordingFormatTests
 
     [Theory]
     [InlineData("kinet-brawl-recording \u001b[2J\u001b]0;x\u0007\n")]
-    [InlineData("kinet-brawl-recording 1\nbuild x\nlevel \u001b[31m\n")]
+    [InlineData("kinet-brawl-recording 2\nbuild x\nmaths x\nlevel \u001b[31m\n")]
     public void TextFromADamagedRecording_IsEscapedInTheMessage(string start)
     {
         var bytes = Encoding.UTF8.GetBytes(start + "seed 1\ncheck 0\n");
