@@ -69,14 +69,14 @@ public static class TemplateReader
             }
             catch (TemplateException e)
             {
-                Log.Error($"Template {label}: {e.Message}");
+                Log.Error($"Template {label}: {Printable.Of(e.Message, 300)}");
                 return null;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A component's own setter or constructor refused a value: still this file's fault.
                 var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
-                Log.Error($"Template {label}: {ctx.At}: {inner.GetType().Name}: {inner.Message}");
+                Log.Error($"Template {label}: {Printable.Of(ctx.At, 200)}: {inner.GetType().Name}: {Printable.Of(inner.Message, 300)}");
                 return null;
             }
         }
@@ -511,7 +511,7 @@ public static class TemplateReader
             var asset = LoadAsset(type, path);
             if (asset is null)
             {
-                Log.Error($"Template {ctx.Label}: {at}: no {type.Name} at '{path}'");
+                Log.Error($"Template {ctx.Label}: {Printable.Of(at, 200)}: no {type.Name} at '{Printable.Of(path)}'");
             }
 
             return asset;

@@ -69,7 +69,7 @@ public static class D2TableMgr
             }
             catch (ArgumentException e)
             {
-                Log.Error(FormattableString.Invariant($"{e.Message} table:{tableName} key:{key} line:{n}"));
+                Log.Error(FormattableString.Invariant($"{e.Message} table:{tableName} key:{Printable.Of(key)} line:{n}"));
             }
         }
 

@@ -91,7 +91,7 @@ public class RefBase
             return value;
         }
 
-        Log.Error(string.Format(CultureInfo.InvariantCulture, TableMessages.UnknownEnumName, key, _type.Name, text));
+        Log.Error(string.Format(CultureInfo.InvariantCulture, TableMessages.UnknownEnumName, key, _type.Name, Printable.Of(text)));
         return Enum.ToObject(_type, 0);
     }
 
@@ -134,7 +134,7 @@ public class RefBase
             var v = ParseValue(piece, _type);
             if (v == null)
             {
-                Log.Error(string.Format(CultureInfo.InvariantCulture, TableMessages.ConvertFailed, orgi));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, TableMessages.ConvertFailed, Printable.Of(orgi)));
                 continue;
             }
 
@@ -202,7 +202,7 @@ public class RefBase
         }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, TableMessages.ParseValueFailed, _type, _value, e.Message));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, TableMessages.ParseValueFailed, _type, Printable.Of(_value), Printable.Of(e.Message, 200)));
             return null;
         }
     }
@@ -240,7 +240,7 @@ public class RefBase
     }
 
     private void LogBadValue(string key, string text) =>
-        Log.Error(string.Format(CultureInfo.InvariantCulture, TableMessages.BadValue, GetType().Name, line, key, text));
+        Log.Error(string.Format(CultureInfo.InvariantCulture, TableMessages.BadValue, GetType().Name, line, key, Printable.Of(text)));
 
     private static IList NewList(Type elementType) => (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
 
