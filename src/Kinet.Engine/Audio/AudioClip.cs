@@ -49,7 +49,7 @@ public sealed class AudioClip : Object
             {
                 problem = $"{size} bytes is too large for a sound";
             }
-            else if (WavReader.Read(File.ReadAllBytes(path), out problem) is { } sound)
+            else if (WavReader.Read(BoundedFile.ReadAllBytes(path, WavReader.MaxFileBytes), out problem) is { } sound)
             {
                 return new AudioClip(name, path, sound.Canonical, sound.Length, sound.Channels, sound.Frequency);
             }

@@ -258,7 +258,7 @@ public static class Resources
 
             try
             {
-                return new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)) as T;
+                return new TextAsset(Path.GetFileNameWithoutExtension(file), BoundedFile.ReadAllBytes(file, TemplateReader.MaxFileBytes)) as T;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -14,13 +14,18 @@ public static class TemplateReader
 {
     private static readonly Dictionary<string, Type?> typeCache = new(StringComparer.Ordinal);
 
-    /// <summary>Reads a template file; null (with an error in the log) when it cannot be read.</summary>
+    /// <summary>The shipped templates are a few kilobytes; a larger file is refused before it is read.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
+    /// <summary>Reads a template file; null (with an error in the log) when it cannot be read (or is not a
+    /// regular file).</summary>
     public static GameObject? Read(string file, string? label = null)
     {
         string json;
         try
         {
-            json = File.ReadAllText(file);
+            using var text = new StreamReader(new MemoryStream(BoundedFile.ReadAllBytes(file, MaxFileBytes)), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            json = text.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -30,9 +30,14 @@ public sealed class BrokenLevelTests : IDisposable
     private void Damage(string file, string? content)
     {
         var path = Path.Combine(copy.FullName, file);
-        if (content is null)
+        if (content is null or "fifo")
         {
             File.Delete(path);
+            if (content is "fifo")
+            {
+                using var p = System.Diagnostics.Process.Start("mkfifo", path);
+                p.WaitForExit();
+            }
         }
         else
         {
@@ -45,6 +50,7 @@ public sealed class BrokenLevelTests : IDisposable
     [Theory]
     [InlineData("Prefab/Level/Level_1.json", "", "its template does not load")]
     [InlineData("Prefab/Level/Level_1.json", null, "its template does not load")]
+    [InlineData("Prefab/Level/Level_1.json", "fifo", "its template does not load")]
     [InlineData("Prefab/Level/Level_1.json", "{\"name\": \"Level_1\", \"children\": [{\"name\": \"PlayerRoot\"}]}", "it has no EnemyRoot")]
     [InlineData("Prefab/Level/Level_1.json", "{\"name\": \"Level_1\", \"children\": [{\"name\": \"EnemyRoot\"}, {\"name\": \"PlayerRoot\"}]}", "no enemy is placed in it")]
     public void LevelThatCannotBeBuilt_IsReportedOnce_AndTheNextLevelIsPlayed(string file, string? content, string why)
