@@ -1,5 +1,4 @@
 using Kinet.Game.Tests.Battle;
-using Xunit.Abstractions;
 
 namespace Kinet.Game.Tests.Enemy;
 
