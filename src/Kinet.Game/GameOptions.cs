@@ -26,6 +26,8 @@ public sealed class GameOptions
           --record FILE       write every pointer event of the run to FILE; prints end_state=H at exit
           --replay FILE       play a recorded run back and print its end_state=H (exit 2 when the file
                               is damaged or was made by another build)
+          --verbose           also show the log's information lines on the console (they always go
+                              to the log file in the data folder)
           --help              show this text
         """;
 
@@ -57,6 +59,8 @@ public sealed class GameOptions
     public string? Record { get; private set; }
 
     public string? Replay { get; private set; }
+
+    public bool Verbose { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -195,6 +199,9 @@ public sealed class GameOptions
                         return null;
                     }
 
+                    break;
+                case "--verbose":
+                    o.Verbose = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

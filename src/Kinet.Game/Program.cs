@@ -30,6 +30,9 @@ public static class Program
             return 1;
         }
 
+        Log.Verbose = options.Verbose;
+        OpenLogFile(options.DataDir);
+        Log.Info($"Kinet Brawl, {DateTime.Now:yyyy-MM-dd}, options: {string.Join(' ', args)}");
         RunRecording? replaying = null;
         if (options.Replay is { } replayPath)
         {
@@ -69,6 +72,16 @@ public static class Program
             GameBoot.Shutdown(options);
             var code = session.End();
             return host.ScreenshotError is not null ? 1 : code;
+        }
+    }
+
+    /// <summary>The run's information lines go to <c>kinet-brawl.log</c> beside the save, the last few runs'
+    /// kept; a folder that cannot be written is reported once, by the save.</summary>
+    private static void OpenLogFile(string? dataDir)
+    {
+        if ((dataDir ?? Prefs.DefaultFolder()) is { } folder)
+        {
+            Log.KeepInFolder(folder, Prefs.AppFolder, out _);
         }
     }
 

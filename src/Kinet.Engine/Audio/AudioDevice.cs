@@ -51,10 +51,12 @@ public static class AudioDevice
             return;
         }
 
+        // Raylib says why in lines of its own; they become part of the one warning below.
+        var why = new List<string>();
         try
         {
             QuietAlsa();
-            Raylib.InitAudioDevice();
+            why = RaylibLog.Gather(Raylib.InitAudioDevice);
             ready = Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -64,7 +66,8 @@ public static class AudioDevice
 
         if (!ready)
         {
-            Log.Warning("Audio: no audio device could be opened; the game runs without sound");
+            var reason = why.Count > 0 ? " (" + string.Join("; ", why) + ")" : "";
+            Log.Warning("Audio: no audio device could be opened" + reason + "; the game runs without sound");
         }
     }
 

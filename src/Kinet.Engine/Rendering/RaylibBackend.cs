@@ -116,7 +116,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             throw new InvalidOperationException(noDisplay);
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         // No multisampling: on software GL it more than doubles the frame time of a full arena.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);

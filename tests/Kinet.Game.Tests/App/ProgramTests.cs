@@ -56,14 +56,22 @@ public sealed class ProgramTests
     }
 
     [Fact]
-    public void HeadlessRun_ExitsCleanly_AndLogsTheBoot()
+    public void HeadlessRun_ExitsCleanly_AndLogsTheBootToTheFileOnly_UnlessVerbose()
     {
         var data = Directory.CreateTempSubdirectory("kinet-test-");
         try
         {
-            var (code, stdout, _) = RunGame("--headless", "--frames", "120", "--data-dir", data.FullName);
+            var (code, stdout, stderr) = RunGame("--headless", "--frames", "120", "--data-dir", data.FullName);
             Assert.Equal(0, code);
-            Assert.Contains(" Launch Awake Begin......", stdout);
+            Assert.DoesNotContain("[info]", stdout + stderr);
+            var log = File.ReadAllText(Path.Combine(data.FullName, "kinet-brawl.log"));
+            Assert.Contains("[info]  Launch Awake Begin......", log);
+            Assert.Contains("[info] LoadTable:<sign> end !!! cnt:7", log);
+
+            (code, stdout, _) = RunGame("--headless", "--frames", "120", "--data-dir", data.FullName, "--verbose");
+            Assert.Equal(0, code);
+            Assert.Contains("[info]  Launch Awake Begin......", stdout);
+            Assert.True(File.Exists(Path.Combine(data.FullName, "kinet-brawl.1.log")), "the first run's log is kept beside the second's");
         }
         finally
         {
