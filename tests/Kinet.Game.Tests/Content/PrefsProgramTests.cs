@@ -9,6 +9,8 @@ public sealed class PrefsProgramTests : IDisposable
 
     public void Dispose() => data.Delete(recursive: true);
 
+    private string RunLog() => File.ReadAllText(Path.Combine(data.FullName, "kinet-brawl.log"));
+
     private (int Code, string Out, string Err) RunGame() =>
         App.ProgramTests.RunGame("--headless", "--frames", "10", "--data-dir", data.FullName);
 
@@ -21,7 +23,7 @@ public sealed class PrefsProgramTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Contains($"Preferences file \"{PrefsFile}\" is damaged", stderr);
-        Assert.Contains("RefDataMgr Init End!!!", stdout);
+        Assert.Contains("RefDataMgr Init End!!!", RunLog());
         var aside = Assert.Single(data.GetFiles(PrefsStore.FileName + ".damaged-*"));
         Assert.Equal("{\"LEVEL\": {\"int\": 3", File.ReadAllText(aside.FullName));
     }
@@ -38,7 +40,7 @@ public sealed class PrefsProgramTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Contains($"Preferences file \"{PrefsFile}\" is damaged", stderr);
-        Assert.Contains("RefDataMgr Init End!!!", stdout);
+        Assert.Contains("RefDataMgr Init End!!!", RunLog());
         var aside = Assert.Single(data.GetFiles(PrefsStore.FileName + ".damaged-*"));
         Assert.Equal(bytes, File.ReadAllBytes(aside.FullName));
     }
