@@ -227,6 +227,12 @@ public sealed class EngineHost : IDisposable
             n++;
         }
 
+        if (QuitRequested)
+        {
+            // Esc or the close button: the player sees the window go now, not after the teardown.
+            backend.Hide();
+        }
+
         if (screenshotAtEnd is not null && !IsHeadless && !screenshotTaken)
         {
             ScreenshotError = $"no screenshot was written to \"{screenshotAtEnd}\": the window closed before the last frame";
@@ -242,9 +248,12 @@ public sealed class EngineHost : IDisposable
         }
 
         disposed = true;
+        var t0 = Stopwatch.GetTimestamp();
         SceneManager.ActiveScene?.DestroyAll();
         SceneManager.ActiveScene = null;
+        var t1 = Stopwatch.GetTimestamp();
         StaticReset.RunAll();
+        var t2 = Stopwatch.GetTimestamp();
         DebugDraw.Clear();
         DebugDraw.Enabled = false;
         Time.Reset();
@@ -252,5 +261,8 @@ public sealed class EngineHost : IDisposable
         Screen.Reset();
         backend.Dispose();
         Current = null;
+        var t3 = Stopwatch.GetTimestamp();
+        Log.Info($"Shut down in {Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds:F0} ms: the scene {Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds:F0} ms, "
+            + $"process-wide state and audio {Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds:F0} ms, the window {Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds:F0} ms");
     }
 }

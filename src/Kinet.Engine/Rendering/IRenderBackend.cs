@@ -16,6 +16,10 @@ internal interface IRenderBackend : IDisposable
     /// <summary>Waits out the rest of the frame's time slot (counted from <paramref name="frameStart"/>, a
     /// <see cref="System.Diagnostics.Stopwatch"/> timestamp) and takes in the window's events.</summary>
     void FinishFrame(long frameStart);
+
+    /// <summary>Takes the window off the screen at once; it closes when the backend is disposed, after
+    /// the world that draws into it (and the audio device) has been torn down.</summary>
+    void Hide();
 }
 
 internal sealed class HeadlessBackend : IRenderBackend
@@ -35,6 +39,10 @@ internal sealed class HeadlessBackend : IRenderBackend
     }
 
     public void FinishFrame(long frameStart)
+    {
+    }
+
+    public void Hide()
     {
     }
 

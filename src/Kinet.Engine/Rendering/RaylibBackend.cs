@@ -577,6 +577,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
 
     public void Line(Vector3 a, Vector3 b, Color color) => Raylib.DrawLine3D(a, b, ToRl(color));
 
+    public void Hide()
+    {
+        if (!closed && !Raylib.IsWindowHidden())
+        {
+            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+        }
+    }
+
     public void Dispose()
     {
         if (closed)
