@@ -55,7 +55,7 @@ public static class Program
         {
             host = options.Headless
                 ? EngineHost.CreateHeadless()
-                : EngineHost.CreateWindow(540, 960, "Kinet Brawl");
+                : EngineHost.CreateWindow(540, 960, "Kinet Brawl", Path.Combine(Resources.Root, "Icon", "kinet-brawl.png"));
         }
         catch (Exception e)
         {

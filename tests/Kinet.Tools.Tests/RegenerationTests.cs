@@ -12,6 +12,7 @@ public class RegenerationTests
     [InlineData("levels", "Prefab/Env", "SpawnRoot.json")]
     [InlineData("sounds", "Sound", "*.wav")]
     [InlineData("sprites", "Atlas/UI", "*.png")]
+    [InlineData("sprites", "Icon", "*.*")]
     public void Generator_WritesTheCommittedFilesByteForByte(string command, string folder, string pattern)
     {
         using var tmp = new TempFolder();

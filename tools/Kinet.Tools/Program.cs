@@ -11,7 +11,7 @@ public static class Program
         Usage: dotnet run --project tools/Kinet.Tools -- COMMAND
           levels [--out DIR]    write the fifteen arena templates and the spawn root (Prefab/Level, Prefab/Env)
           sounds [--out DIR]    synthesise the game's sounds (Sound/*.wav)
-          sprites [--out DIR]   draw the result-screen faces and the enemy marker (Atlas/UI/*.png)
+          sprites [--out DIR]   draw the result-screen faces, the enemy marker (Atlas/UI/*.png) and the icon (Icon/)
           png-colours FILE      print how many colours an image has; exit 1 when it has only one (a blank screen)
         DIR is the resources folder to write into; by default the game's own, src/Kinet.Game/Resources.
         """;

@@ -77,8 +77,9 @@ public sealed class EngineHost : IDisposable
 
     public static EngineHost CreateHeadless(float frameDt = 1f / 60f) => new(new HeadlessBackend(), headless: true, frameDt);
 
-    public static EngineHost CreateWindow(int width, int height, string title) =>
-        new(new RaylibBackend(width, height, title), headless: false, 1f / 60f);
+    /// <summary>Opens the window; <paramref name="iconPng"/>, when given, is the picture the desktop shows for it.</summary>
+    public static EngineHost CreateWindow(int width, int height, string title, string? iconPng = null) =>
+        new(new RaylibBackend(width, height, title, iconPng), headless: false, 1f / 60f);
 
     /// <summary>Writes a PNG of the next drawn frame (window only).</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
@@ -225,6 +226,11 @@ public sealed class EngineHost : IDisposable
 
             Frame();
             n++;
+            if (n == 1 && !IsHeadless)
+            {
+                var started = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Log.Info($"First frame shown {started:F0} ms after the process started");
+            }
         }
 
         if (QuitRequested)

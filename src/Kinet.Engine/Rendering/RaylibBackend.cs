@@ -109,7 +109,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
     private Camera? currentCamera;
     private bool closed;
 
-    public RaylibBackend(int width, int height, string title)
+    public RaylibBackend(int width, int height, string title, string? iconPng = null)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -123,6 +123,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("could not open a window (is a display available?)");
+        }
+
+        if (iconPng is not null)
+        {
+            SetIcon(iconPng);
         }
 
         // The frame-rate cap is kept here rather than by Raylib, so that a frame's work can be timed apart
@@ -157,6 +162,27 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
     }
 
     public string? ScreenshotError { get; private set; }
+
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"no window icon: {path} is missing");
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            Log.Warning($"no window icon: {path} does not read as an image");
+            return;
+        }
+
+        // The window system takes 32-bit RGBA only.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
 
     public bool ShouldClose => closed || Raylib.WindowShouldClose();
 

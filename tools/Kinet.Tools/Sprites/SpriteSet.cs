@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Kinet.Tools.Sprites;
 
 /// <summary>The result-screen faces "Success" and "Lose" and the marker "Arrow" for enemies off the screen,
-/// drawn at four times their size on a 384-unit (128 for the arrow) grid and averaged down.</summary>
+/// drawn at four times their size on a 384-unit (128 for the arrow) grid and averaged down; and the game's
+/// icon, a fighter mid-punch on a 256-unit grid, as a PNG for the window and an ICO for Windows.</summary>
 internal static class SpriteSet
 {
     private const int Size = 384;
@@ -13,7 +14,29 @@ internal static class SpriteSet
     public static List<string> Write(string resources)
     {
         var dir = Path.Combine(resources, "Atlas", "UI");
-        return [Save(Success(), Path.Combine(dir, "Success.png")), Save(Lose(), Path.Combine(dir, "Lose.png")), Save(Arrow(), Path.Combine(dir, "Arrow.png"))];
+        var icon = Path.Combine(resources, "Icon", "kinet-brawl.png");
+        return [Save(Success(), Path.Combine(dir, "Success.png")), Save(Lose(), Path.Combine(dir, "Lose.png")), Save(Arrow(), Path.Combine(dir, "Arrow.png")),
+            Save(Icon(), icon), WriteIco(icon, Path.ChangeExtension(icon, ".ico"))];
+    }
+
+    /// <summary>An ICO holding the PNG as its one 256-pixel image (the form Windows reads since Vista).</summary>
+    private static string WriteIco(string png, string path)
+    {
+        var image = File.ReadAllBytes(png);
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write((ushort)0);
+        w.Write((ushort)1); // an icon
+        w.Write((ushort)1); // one image
+        w.Write((byte)0); // 256 wide
+        w.Write((byte)0); // 256 high
+        w.Write((byte)0); // no palette
+        w.Write((byte)0);
+        w.Write((ushort)1); // planes
+        w.Write((ushort)32); // bits per pixel
+        w.Write((uint)image.Length);
+        w.Write((uint)22); // the image follows the header and its one entry
+        w.Write(image);
+        return path;
     }
 
     /// <summary>Writes the picture as a PNG through Raylib's image export.</summary>
@@ -133,6 +156,44 @@ internal static class SpriteSet
         d.FillPolygon(tear, new Rgba(90, 200, 255));
         Ellipse(d, 256, 232, 6, 8, new Rgba(255, 255, 255, 200));
         return d;
+    }
+
+    /// <summary>The icon: a pale fighter throwing a punch that lands in a burst, on a gold-rimmed night-blue
+    /// disc; limbs are thick strokes with round joints, so it still reads at 32 pixels.</summary>
+    private static Canvas Icon()
+    {
+        var n = 256 * SS;
+        var img = new Canvas(n, n);
+        img.Over(Layer(n, l => Ellipse(l, 130, 136, 118, 118, new Rgba(0, 0, 0, 110)), S(6)));
+        Ellipse(img, 128, 128, 120, 120, new Rgba(250, 176, 36));
+        Ellipse(img, 128, 128, 110, 110, new Rgba(34, 46, 92));
+        img.Over(Layer(n, l => Ellipse(l, 96, 78, 60, 36, new Rgba(255, 255, 255, 40)), S(8)));
+        Star(img, 200, 92, 40, new Rgba(255, 214, 64));
+        Star(img, 200, 92, 22, new Rgba(255, 250, 220));
+        var body = new Rgba(250, 242, 228);
+        void Limb(Rgba c, double w, params (double X, double Y)[] pts)
+        {
+            for (var i = 0; i + 1 < pts.Length; i++)
+            {
+                img.Line(S(pts[i].X), S(pts[i].Y), S(pts[i + 1].X), S(pts[i + 1].Y), c, S(w));
+            }
+
+            foreach (var (x, y) in pts)
+            {
+                Ellipse(img, x, y, w / 2, w / 2, c);
+            }
+        }
+
+        // The guarding arm and the rear leg a shade darker, behind the body.
+        var far = new Rgba(196, 188, 178);
+        Limb(far, 16, (106, 112), (80, 136), (92, 110));
+        Limb(far, 18, (112, 166), (92, 196), (70, 222));
+        Limb(body, 28, (104, 110), (116, 162));
+        Limb(body, 18, (118, 164), (146, 192), (168, 224));
+        Limb(body, 16, (108, 112), (148, 100), (186, 94));
+        Ellipse(img, 190, 93, 14, 13, body);
+        Ellipse(img, 92, 74, 22, 22, body);
+        return img;
     }
 
     /// <summary>An arrowhead pointing up, for the markers of enemies off the screen.</summary>
