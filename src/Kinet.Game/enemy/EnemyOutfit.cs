@@ -1,8 +1,9 @@
 namespace Kinet.Game;
 
 /// <summary>Dresses an enemy for the weapon it was given: the first frame one of the weapon models is
-/// shown, the matching headgear is shown and the others are hidden, and that outfit stays for the rest
-/// of the enemy's life (also once the weapon has broken off).</summary>
+/// shown, the matching headgear and body gear are shown and the others hidden, and the trousers and shoes
+/// take that kind's colours, so each kind reads at a glance in a crowd; that outfit stays for the rest of
+/// the enemy's life (also once the weapon has broken off). The shirt is the skin and is not touched.</summary>
 public sealed class EnemyOutfit : Behaviour
 {
     /// <summary>The weapon models, in the same order as <see cref="looks"/>.</summary>
@@ -10,6 +11,21 @@ public sealed class EnemyOutfit : Behaviour
 
     /// <summary>The headgear worn with each weapon.</summary>
     public List<GameObject> looks = new();
+
+    /// <summary>The body gear worn with each weapon (straps, a quiver, shoulder plates; may be empty).</summary>
+    public List<GameObject> gear = new();
+
+    /// <summary>The trousers' colour with each weapon.</summary>
+    public List<Color> trousers = new();
+
+    /// <summary>The shoes' colour with each weapon.</summary>
+    public List<Color> shoes = new();
+
+    /// <summary>The shapes that take the trousers' colour (hips, thighs, shins).</summary>
+    public List<MeshRenderer> legShapes = new();
+
+    /// <summary>The shapes that take the shoes' colour.</summary>
+    public List<MeshRenderer> footShapes = new();
 
     private bool dressed;
 
@@ -39,6 +55,27 @@ public sealed class EnemyOutfit : Behaviour
         for (var i = 0; i < looks.Count; i++)
         {
             looks[i]?.SetActive(i == index);
+        }
+
+        for (var i = 0; i < gear.Count; i++)
+        {
+            gear[i]?.SetActive(i == index);
+        }
+
+        if (index < trousers.Count)
+        {
+            foreach (var r in legShapes)
+            {
+                r.Color = trousers[index];
+            }
+        }
+
+        if (index < shoes.Count)
+        {
+            foreach (var r in footShapes)
+            {
+                r.Color = shoes[index];
+            }
         }
 
         Current = looks[index];

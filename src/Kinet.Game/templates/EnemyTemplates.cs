@@ -44,6 +44,18 @@ public static class EnemyTemplates
         Shoes = new Color(0.09f, 0.07f, 0.07f),
     };
 
+    /// <summary>Trousers and shoes of each ordinary kind, in the weapon holder's order (bat, plunger, gun,
+    /// crossbow, shield): the shirt is every enemy's, so the legs tell the kinds apart from afar — deep red
+    /// with white sneakers, green overalls, black, khaki, steel grey.</summary>
+    private static readonly (Color Trousers, Color Shoes)[] Kinds =
+    {
+        (ToolMgr.HexToColor("6E1A1AFF"), ToolMgr.HexToColor("EDEDEDFF")),
+        (ToolMgr.HexToColor("2E6B3DFF"), ToolMgr.HexToColor("4A2E1CFF")),
+        (ToolMgr.HexToColor("16161BFF"), ToolMgr.HexToColor("0A0A0CFF")),
+        (ToolMgr.HexToColor("857343FF"), ToolMgr.HexToColor("3B2A18FF")),
+        (ToolMgr.HexToColor("5C6470FF"), ToolMgr.HexToColor("2A2D33FF")),
+    };
+
     private static readonly RagdollLook BossLook = RagdollLook.Enemy with
     {
         Shirt = BossAlive,
@@ -93,6 +105,16 @@ public static class EnemyTemplates
         var outfit = top.AddComponent<EnemyOutfit>();
         outfit.weapons.AddRange(weapons);
         outfit.looks.AddRange(new[] { BatCap(head), PlumberCap(head), Shades(head), HunterHat(head), Helmet(head) });
+        var torso = ctl.Body!;
+        outfit.gear.AddRange(new[] { Gear(torso, "GearBaseBall"), Overalls(torso), Bandolier(torso), Quiver(torso), Pauldrons(torso) });
+        foreach (var kind in Kinds)
+        {
+            outfit.trousers.Add(kind.Trousers);
+            outfit.shoes.Add(kind.Shoes);
+        }
+
+        outfit.legShapes.AddRange(new[] { ctl.Root!, ctl.UpperRightLeg!, ctl.LowerRightLeg!, ctl.UpperLeftLeg!, ctl.LowerLeftLeg! }.SelectMany(p => p.GetComponents<MeshRenderer>()));
+        outfit.footShapes.AddRange(new[] { ctl.RightFoot!, ctl.LeftFoot! }.SelectMany(p => p.GetComponents<MeshRenderer>()));
         return top;
     }
 
@@ -196,6 +218,12 @@ public static class EnemyTemplates
                 var shown = outfit.weapons[i].Name == type.ToString();
                 outfit.weapons[i].SetActive(shown);
                 outfit.looks[i].SetActive(shown);
+                outfit.gear[i].SetActive(shown);
+                if (shown)
+                {
+                    outfit.legShapes.ForEach(r => r.Color = outfit.trousers[i]);
+                    outfit.footShapes.ForEach(r => r.Color = outfit.shoes[i]);
+                }
             }
         }
 
@@ -241,6 +269,76 @@ public static class EnemyTemplates
     // The shirt: the torso and both upper arms take the skin's colour.
     private static List<MeshRenderer> SkinShapes(GameObject top) => CharacterModel.PartShapes(top,
         "Kinet/Root/Body", "Kinet/Root/Body/UpperRightArm", "Kinet/Root/Body/UpperLeftArm");
+
+    private static GameObject Gear(GameObject torso, string name)
+    {
+        var go = Template.Child(torso, name);
+        go.Layer = torso.Layer;
+        go.SetActive(false);
+        return go;
+    }
+
+    // Torso measures: the chest box is 0.36 wide, 0.26 deep, from 0.2 below to 0.2 above the torso's origin;
+    // the shoulders sit at 0.245 to each side. Gear wraps it a little wider so the shirt shows between.
+    private static GameObject Overalls(GameObject torso)
+    {
+        var go = Gear(torso, "GearPlunger");
+        var denim = Kinds[1].Trousers;
+        foreach (var s in new[] { -1f, 1f })
+        {
+            CharacterModel.Shape(go, s < 0 ? "StrapL" : "StrapR", PrimitiveType.Cube, new Vector3(0.055f, 0.4f, 0.275f), denim, new Vector3(s * 0.1f, 0.01f, 0f));
+            CharacterModel.Shape(go, s < 0 ? "ButtonL" : "ButtonR", PrimitiveType.Sphere, new Vector3(0.04f), WeaponModels.Brass, new Vector3(s * 0.1f, 0.12f, 0.14f));
+        }
+
+        CharacterModel.Shape(go, "Bib", PrimitiveType.Cube, new Vector3(0.25f, 0.16f, 0.02f), denim, new Vector3(0f, -0.1f, 0.135f));
+        return go;
+    }
+
+    private static GameObject Bandolier(GameObject torso)
+    {
+        var go = Gear(torso, "GearGun");
+        var leather = new Color(0.17f, 0.12f, 0.1f);
+        var belt = Template.Child(go, "Belt", Vector3.Zero, new Vector3(0f, 0f, -35f));
+        belt.Layer = go.Layer;
+        CharacterModel.Shape(belt, "Strap", PrimitiveType.Cube, new Vector3(0.07f, 0.5f, 0.28f), leather, Vector3.Zero);
+        for (var i = 0; i < 4; i++)
+        {
+            CharacterModel.Shape(belt, $"Round{i}", PrimitiveType.Cube, new Vector3(0.045f, 0.04f, 0.03f), WeaponModels.Brass, new Vector3(0f, -0.15f + i * 0.1f, 0.145f));
+        }
+
+        return go;
+    }
+
+    private static GameObject Quiver(GameObject torso)
+    {
+        var go = Gear(torso, "GearCrossBow");
+        var leather = new Color(0.42f, 0.24f, 0.12f);
+        CharacterModel.Shape(go, "Strap", PrimitiveType.Cube, new Vector3(0.05f, 0.5f, 0.275f), leather, Vector3.Zero, new Vector3(0f, 0f, 35f));
+        var quiver = Template.Child(go, "Quiver", new Vector3(0.07f, 0.1f, -0.19f), new Vector3(-12f, 0f, -18f));
+        quiver.Layer = go.Layer;
+        CharacterModel.Shape(quiver, "Case", PrimitiveType.Cylinder, new Vector3(0.13f, 0.42f, 0.13f), leather, Vector3.Zero, shadow: true);
+        for (var i = 0; i < 3; i++)
+        {
+            var x = (i - 1) * 0.035f;
+            CharacterModel.Shape(quiver, $"Bolt{i}", PrimitiveType.Cylinder, new Vector3(0.02f, 0.16f, 0.02f), WeaponModels.DarkWood, new Vector3(x, 0.27f, 0f));
+            CharacterModel.Shape(quiver, $"Fletch{i}", PrimitiveType.Cube, new Vector3(0.035f, 0.07f, 0.035f), i == 1 ? Color.White : WeaponModels.Blood, new Vector3(x, 0.33f, 0f));
+        }
+
+        return go;
+    }
+
+    private static GameObject Pauldrons(GameObject torso)
+    {
+        var go = Gear(torso, "GearShield");
+        foreach (var s in new[] { -1f, 1f })
+        {
+            CharacterModel.Shape(go, s < 0 ? "PauldronL" : "PauldronR", PrimitiveType.Sphere, new Vector3(0.22f, 0.14f, 0.22f), WeaponModels.Steel, new Vector3(s * 0.23f, 0.2f, 0f), shadow: true);
+            CharacterModel.Shape(go, s < 0 ? "RivetL" : "RivetR", PrimitiveType.Sphere, new Vector3(0.04f), WeaponModels.Iron, new Vector3(s * 0.23f, 0.27f, 0.05f));
+        }
+
+        CharacterModel.Shape(go, "Gorget", PrimitiveType.Cylinder, new Vector3(0.2f, 0.06f, 0.2f), WeaponModels.Steel, new Vector3(0f, 0.21f, 0f));
+        return go;
+    }
 
     private static GameObject Look(GameObject head, string name)
     {

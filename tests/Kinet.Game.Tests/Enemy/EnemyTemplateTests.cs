@@ -117,6 +117,19 @@ public sealed class EnemyTemplateTests : IDisposable
         var hats = copy.GetComponentsInChildren<Transform>(includeInactive: true).Where(t => t.Name.StartsWith("Look", StringComparison.Ordinal)).ToList();
         Assert.Equal(5, hats.Count);
         Assert.Equal(new[] { look }, hats.Where(h => h.GameObject.ActiveSelf).Select(h => h.Name));
+
+        // Body gear and trousers of the kind too: the shirt is every enemy's, the rest tells them apart.
+        var gear = copy.GetComponentsInChildren<Transform>(includeInactive: true).Where(t => t.Name.StartsWith("Gear", StringComparison.Ordinal)).ToList();
+        Assert.Equal(5, gear.Count);
+        Assert.Equal(new[] { "Gear" + type }, gear.Where(g => g.GameObject.ActiveSelf).Select(g => g.Name));
+        var ctl = copy.GetComponent<KinetController>()!;
+        var trousers = ctl.UpperLeftLeg!.GetComponent<MeshRenderer>()!.Color;
+        Assert.Equal(trousers, ctl.Root!.GetComponent<MeshRenderer>()!.Color);
+        Assert.Equal(trousers, ctl.LowerRightLeg!.GetComponent<MeshRenderer>()!.Color);
+        var outfit = copy.GetComponent<EnemyOutfit>()!;
+        Assert.Equal(outfit.trousers[outfit.weapons.FindIndex(w => w.Name == type.ToString())], trousers);
+        Assert.Equal(5, outfit.trousers.Distinct().Count());
+        Assert.Equal(EnemyTemplates.Alive, copy.Transform.Find("Root/body01")!.GameObject.GetComponent<SkinnedMeshRenderer>()!.Color);
     }
 
     [Theory]
