@@ -21,6 +21,7 @@ public static class StartScene
         cam.Transform.Position = CameraPosition;
         cam.Transform.Rotation = Quat.Euler(CameraPitch, 0f, 0f);
         cam.AddComponent<ViewFit>().referenceFieldOfView = FieldOfView;
+        cam.AddComponent<SceneryFade>();
 
         BuildInputView(c.FieldOfView);
         BuildGround();

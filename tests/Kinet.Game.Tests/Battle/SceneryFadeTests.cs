@@ -1,0 +1,43 @@
+namespace Kinet.Game.Tests.Battle;
+
+/// <summary>A pillar between the camera and a fighter turns see-through, and shows again once nobody stands
+/// behind it; the line-of-sight test itself on a box.</summary>
+[Collection("Engine")]
+public sealed class SceneryFadeTests
+{
+    [Theory]
+    [InlineData(-3f, 0f, 0f, 3f, 0f, 0f, true)]
+    [InlineData(-3f, 2f, 0f, 3f, 2f, 0f, false)]
+    [InlineData(-3f, -3f, 0f, 3f, 3f, 0f, true)]
+    [InlineData(-3f, 0f, 0f, -2f, 0f, 0f, false)]
+    [InlineData(-40f, 0f, 0f, 0.2f, 0f, 0f, false)]
+    [InlineData(-40f, 0f, 0f, 2f, 0f, 0f, true)]
+    [InlineData(0f, 5f, 0f, 0f, -5f, 0f, true)]
+    public void SightLine_CountsABoxItRunsThrough_NotOneTheFighterLeansOn(float ax, float ay, float az, float bx, float by, float bz, bool hits)
+    {
+        Assert.Equal(hits, SceneryFade.SegmentHitsBox(new Vector3(ax, ay, az), new Vector3(bx, by, bz), new Vector3(1f)));
+    }
+
+    [Fact]
+    public void PillarBetweenCameraAndHero_FadesWhileItHidesHim_AndComesBack()
+    {
+        using var game = new GameSession(level: 15);
+        var level = LevelMgr.Instance.LevelGO!.Transform;
+        var shapes = (string name) => level.Find("Props/" + name)!.GameObject.GetComponentsInChildren<MeshRenderer>();
+        var hero = PlayerMgr.Instance.ItemView!.BodyTR!.Position;
+        var pillar = level.Find("Props/PillarA")!.Position;
+        var cam = Camera.Main!.Transform;
+        var home = cam.Position;
+
+        // Seen from beyond the pillar, the hero stands right behind it.
+        var away = new Vector3(pillar.X - hero.X, 0f, pillar.Z - hero.Z);
+        cam.Position = new Vector3(hero.X, 2f, hero.Z) + away * 2f;
+        game.Seconds(0.5f);
+        Assert.All(shapes("PillarA"), r => Assert.Equal(SceneryFade.FadedAlpha, r.Color.A, 3));
+        Assert.All(shapes("PillarB"), r => Assert.Equal(1f, r.Color.A));
+
+        cam.Position = home;
+        game.Seconds(0.5f);
+        Assert.All(shapes("PillarA"), r => Assert.Equal(1f, r.Color.A));
+    }
+}
