@@ -56,14 +56,18 @@ internal static class Arena
         var cz = (z0 + z1) / 2;
         var tiles = new List<JsonObj>();
         double under(Sides side) => sides.HasFlag(side) ? WallThickness : 0;
+        // Tiles of about Tile metres that cover the floor edge to edge: rounded to whole tiles, a 13 m wide
+        // floor left a metre of bare slab along one wall.
         var nx = (int)Math.Round(2 * hw / Tile, MidpointRounding.ToEven);
         var nz = (int)Math.Round(length / Tile, MidpointRounding.ToEven);
+        var tx = 2 * hw / nx;
+        var tz = length / nz;
         for (var ix = 0; ix < nx; ix++)
         {
             for (var iz = 0; iz < nz; iz++)
             {
-                var x = -hw + Tile * (ix + 0.5);
-                var z = z0 + Tile * (iz + 0.5);
+                var x = -hw + tx * (ix + 0.5);
+                var z = z0 + tz * (iz + 0.5);
                 var col = theme.Pattern switch
                 {
                     "checker" => (ix + iz) % 2 == 0 ? theme.FloorA : theme.FloorB,
@@ -71,7 +75,7 @@ internal static class Arena
                     "planks" => ix % 2 == 0 ? theme.FloorA : theme.FloorB,
                     _ => (ix * 7 + iz * 3) % 5 != 0 ? theme.FloorA : theme.FloorB,
                 };
-                tiles.Add(Node($"Tile_{ix}_{iz}", pos: P(x, -FloorDepth / 2, z), components: [Renderer("Cube", P(Tile - 0.06, FloorDepth, Tile - 0.06), col)]));
+                tiles.Add(Node($"Tile_{ix}_{iz}", pos: P(x, -FloorDepth / 2, z), components: [Renderer("Cube", P(tx - 0.06, FloorDepth, tz - 0.06), col)]));
             }
         }
 
@@ -123,13 +127,18 @@ internal static class Arena
         return Node("Walls", children: kids);
     }
 
+    // The flat surrounds lie apart below the slab's top (-0.03 between the tiles) and above the start
+    // scene's ground (-0.05): drawn in one plane, the slab and the moat took turns showing through each other.
+    public const double MoatY = -0.04;
+    public const double ApronY = -0.045;
+
     /// <summary>A flat surround (water, lava, void) just above the outer ground, under the arena's edges.</summary>
     public static JsonObj Moat(double hw, double z0, double z1, string color) =>
-        Node("Moat", pos: P(0, -0.035, (z0 + z1) / 2), components: [Renderer("Cube", P(2 * hw + 7, 0.01, z1 - z0 + 7), color, unlit: true)]);
+        Node("Moat", pos: P(0, MoatY, (z0 + z1) / 2), components: [Renderer("Cube", P(2 * hw + 7, 0.01, z1 - z0 + 7), color, unlit: true)]);
 
     /// <summary>The ground right around the arena, so every level has its own surroundings.</summary>
     public static JsonObj Apron(Theme theme, double hw, double z0, double z1) =>
-        Node("Apron", pos: P(0, -0.045, (z0 + z1) / 2 + 4), components: [Renderer("Cube", P(2 * hw + 26, 0.01, z1 - z0 + 30), theme.Apron)]);
+        Node("Apron", pos: P(0, ApronY, (z0 + z1) / 2 + 4), components: [Renderer("Cube", P(2 * hw + 26, 0.01, z1 - z0 + 30), theme.Apron)]);
 
     public static JsonObj EnemyPoint(string kind, double x, double z, double yaw = 180.0)
     {

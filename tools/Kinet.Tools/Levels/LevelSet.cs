@@ -3,7 +3,8 @@ using static Kinet.Tools.Levels.Parts;
 namespace Kinet.Tools.Levels;
 
 /// <summary>The fifteen arenas and the spawn-root template. Each arena lists its enemies by weapon type;
-/// the order sets who stands in front. The rosters are tuned so the automatic player wins every level
+/// the order sets who stands in front. Floors keep clear of the enemies' orange shirts (pale sandstone in
+/// the canyon, marble in the champion's arena), so the fighters stand out on them. The rosters are tuned so the automatic player wins every level
 /// (`--autoplay --headless --levels 15`): two to four enemies, at most two of them shooters, the cannon in the
 /// castle and the boss in the volcano and the champion's arena; walls keep the fights on the floor,
 /// except in the harbor.</summary>
@@ -15,7 +16,7 @@ internal static class LevelSet
         ["beach"] = new("#EDD39A", "#E0C27E", "#C9AE6B", "#B08355", "#FFFFFF", "#E8D39B", "noise"),
         ["dojo"] = new("#D9A66B", "#C99359", "#8A5E34", "#B0302A", "#2B2B2B", "#6F8F5C", "planks"),
         ["snow"] = new("#DDE9F2", "#C9DCEA", "#8FB0C8", "#8FB8D8", "#FFFFFF", "#E4EEF5", "checker"),
-        ["canyon"] = new("#D98B54", "#C97A45", "#93512B", "#A4532E", "#F0C28A", "#C98550", "noise"),
+        ["canyon"] = new("#E8D2A8", "#DCC294", "#A9763F", "#A4532E", "#F0C28A", "#C98550", "noise"),
         ["harbor"] = new("#9AA3AB", "#8B949C", "#5D656C", "#4B6A88", "#F2C230", "#5D656C", "checker", Edge: "#F2C230"),
         ["autumn"] = new("#C9A25B", "#B88F4A", "#7D5E2E", "#7A4B2A", "#E66A2C", "#A8753A", "stripes"),
         ["castle"] = new("#A8A39A", "#97928A", "#5F5B55", "#77736C", "#C9C3B8", "#6E8B4E", "checker"),
@@ -25,7 +26,7 @@ internal static class LevelSet
         ["jungle"] = new("#7E8C6A", "#6F7D5B", "#4A5A3A", "#5F6B4D", "#A8C070", "#3E7A3A", "noise"),
         ["factory"] = new("#8C9197", "#7D8288", "#3D4146", "#4E5A66", "#F2C230", "#55595E", "stripes", Edge: "#F2C230"),
         ["ice"] = new("#BFE6F7", "#A6D8EE", "#6FB3D4", "#7FC4E8", "#E6F7FF", "#D6EEF8", "checker"),
-        ["champion"] = new("#C0392B", "#A93226", "#F1C40F", "#7B241C", "#F1C40F", "#3B2A22", "checker"),
+        ["champion"] = new("#EAE3D2", "#D8CEB6", "#B8962E", "#7B241C", "#F1C40F", "#3B2A22", "checker"),
     };
 
     /// <summary>Level number to its template.</summary>
@@ -43,7 +44,7 @@ internal static class LevelSet
         L[2] = Arena.Build(2, Themes["beach"], 6, -5, 13, Sides.All, ["BaseBall", "Plunger", "BaseBall"],
             props: [Barrel("BarrelA", (-4.3, 3.0), "#4A90C2"), Rock("RockA", (4.2, 8.5), "#B9A98A"), Crate("Crate", (-3.8, 10.5), "#C99A5B", yaw: 35)],
             scenery: [.. Scatter(rng, 9, 6, -5, 13, (i, p) => Palm($"Palm{i}", p, lean: 6 + (i % 3) * 4)),
-                Node("Sea", pos: P(0, -0.035, 26), components: [Renderer("Cube", P(60, 0.01, 14), "#3FA7D6", unlit: true)]),
+                Node("Sea", pos: P(0, Arena.MoatY, 26), components: [Renderer("Cube", P(60, 0.01, 14), "#3FA7D6", unlit: true)]),
                 Spinner("Pinwheel", (-5.5, 16.0), "#FF6B6B", 120)],
             sideH: 0.8, backH: 1.2);
 
@@ -78,7 +79,7 @@ internal static class LevelSet
         L[6] = Arena.Build(6, Themes["harbor"], 6, -5, 13, Sides.Back, ["Shield", "BaseBall", "Gun"],
             props: [Crate("ContainerA", (-4.0, 9.0), "#D6452F", s: 1.4, yaw: 5), Crate("ContainerB", (4.1, 3.5), "#2F7FD6", s: 1.2, yaw: -8),
                 Cone("ConeA", (-4.5, 2.0)), Cone("ConeB", (4.6, 10.8))],
-            scenery: [Node("Water", pos: P(0, -0.035, 4), components: [Renderer("Cube", P(60, 0.01, 60), "#2B7BB9", unlit: true)]),
+            scenery: [Node("Water", pos: P(0, Arena.MoatY, 4), components: [Renderer("Cube", P(60, 0.01, 60), "#2B7BB9", unlit: true)]),
                 .. new[] { -5.5, 5.5 }.Select((x, i) => Lamp($"Lamp{i}", (x, 14.5), "#3A3F45", "#FFE8A3")),
                 .. new[] { (-3.0, "#D6A02F"), (-1.2, "#2FA36B"), (1.8, "#D6452F") }.Select((s, i) => Crate($"Stack{i}", (s.Item1, 16.5), s.Item2, s: 1.6))],
             moatColor: "#2B7BB9", backH: 1.4);
