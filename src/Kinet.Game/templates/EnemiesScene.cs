@@ -27,7 +27,7 @@ public static class EnemiesScene
         cam.BackgroundColor = new Color(0.55f, 0.72f, 0.88f);
         // The battle camera as it stands over a hero a little in front of the line-up: the kinds show as
         // big as in a fight, and the whole line fits the portrait window's width.
-        camGo.Transform.Position = StartScene.CameraPosition + new Vector3(0f, 0f, 2.2f);
+        camGo.Transform.Position = StartScene.CameraPosition + new Vector3(0f, 0f, 0.4f);
         camGo.Transform.Rotation = Quat.Euler(StartScene.CameraPitch, 0f, 0f);
         camGo.AddComponent<ViewFit>().referenceFieldOfView = StartScene.FieldOfView;
 
