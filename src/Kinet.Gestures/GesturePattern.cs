@@ -15,9 +15,9 @@ public sealed class GesturePattern
     public string Id { get; }
 
     /// <summary>
-    /// One closed loop drawn round a centre (a circle, squashed or not): the stroke is stretched to equal spread
-    /// before it is compared with the templates, and its score is held down by how far it strays from one
-    /// evenly bending loop (<see cref="Recognizer"/>).
+    /// One loop drawn round a centre (a circle, squashed or not): scored by how the stroke keeps to one loop
+    /// rather than by its templates, which give only its size when the scale is not normalised
+    /// (<see cref="Recognizer"/>).
     /// </summary>
     public bool SingleLoop { get; }
 

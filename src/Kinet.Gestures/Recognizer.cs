@@ -13,16 +13,18 @@ namespace Kinet.Gestures;
 /// circle drawn from anywhere fits; and a template may be stored reversible, giving the library both drawing
 /// directions.
 /// <para>
-/// Template matching alone cannot keep hand-drawn corner shapes apart from circles: a rounded triangle or
-/// rectangle lies as close to the circle template as a hurried oval does. A single-loop pattern (the "Circle"
-/// set) therefore has the stroke stretched to equal spread before its templates see it, so any oval fits, and
-/// its score is held down by measures of the loop itself (<see cref="LoopScore"/>): that it winds once round
-/// a centre, stays near one circle, and bends evenly all along instead of running straight between corners.
-/// A single-loop pattern the stroke passes for outranks the template-only patterns.
+/// Template matching cannot keep hand-drawn corner shapes apart from circles, nor take the circles people draw
+/// in a hurry: a rounded rectangle lies as close to the circle template as a lumpy oval does, and a circle
+/// carried half a turn past its start lies far from it. A single-loop pattern (the "Circle" set) is therefore
+/// judged by the geometry of the loop alone (<see cref="LoopShape"/>, scored by <see cref="LoopScore"/>): the
+/// ellipse that fits the stroke is mapped round, and the stroke must turn about once, from a quarter short to
+/// half a turn over, with a heading that climbs evenly along its length instead of in steps at corners. Its
+/// templates give only the size a stroke is held to when the scale is not normalised. A single-loop pattern
+/// the stroke passes for outranks the template-only patterns.
 /// </para>
 /// </summary>
 /// <remarks>
-/// The score maps the angle θ between the normalised stroke and template vectors linearly:
+/// A template pattern's score maps the angle θ between the normalised stroke and template vectors linearly:
 /// score = 1 − θ / (4·<see cref="AcceptAngle"/>), clamped to [0, 1], so θ = <see cref="AcceptAngle"/> gives
 /// exactly <see cref="AcceptScore"/>. Instances are immutable and <see cref="Match"/> keeps its working data
 /// on the stack, so one recognizer may be called from any number of threads at once.
