@@ -103,13 +103,13 @@ public static class Program
 
         if (r.BuildId != BuildId.Current)
         {
-            problem = $"it was recorded by another build ({r.BuildId}; this is {BuildId.Current})";
+            problem = $"it was recorded by another build ({Printable.Of(r.BuildId, 40)}; this is {BuildId.Current})";
             return null;
         }
 
         if (r.Maths != MathsId.Current)
         {
-            problem = $"it was recorded where the maths library rounds otherwise ({r.Maths}; this is {MathsId.Current}), so it would not play the same here";
+            problem = $"it was recorded where the maths library rounds otherwise ({Printable.Of(r.Maths, 80)}; this is {MathsId.Current}), so it would not play the same here";
             return null;
         }
 

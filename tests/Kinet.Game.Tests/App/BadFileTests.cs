@@ -55,6 +55,7 @@ public sealed class BadFileTests : IDisposable
     [InlineData("huge", "larger than 64 MB")]
     [InlineData("folder", "folder")]
     [InlineData("surrogate-prefs", "saved values do not read")]
+    [InlineData("control-build", "another build (\\x1B[2J\\x1B]0;owned\\x07;")]
     public void RecordingThatCannotBeOne_IsRefusedAtOnceWithExit2(string kind, string reason)
     {
         var path = kind switch
@@ -74,6 +75,9 @@ public sealed class BadFileTests : IDisposable
                     f.SetLength(200L << 20);
                 }
 
+                break;
+            case "control-build":
+                File.WriteAllBytes(path, new RunRecording { BuildId = "\u001b[2J\u001b]0;owned\u0007", FrameTime = 1f / 60f, ScreenWidth = 540, ScreenHeight = 960, Frames = 10 }.ToBytes());
                 break;
             case "surrogate-prefs":
                 var r = new RunRecording
@@ -96,6 +100,7 @@ public sealed class BadFileTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains($"cannot replay {path}: ", err);
         Assert.Contains(reason, err);
+        Assert.DoesNotContain(err, c => char.IsControl(c) && c is not '\n' and not '\r');
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"refusing took {watch.Elapsed}");
     }
 
