@@ -6,28 +6,36 @@ namespace Kinet.Game;
 /// the save folder, test scenes and the start level; the automatic player, recording and replaying a run.</summary>
 public sealed class GameOptions
 {
+    /// <summary>The text of --help; the README's Options section is this list word for word.</summary>
     public const string Usage = """
         Usage: Kinet.Game [options]
           --headless          run without a window (virtual clock); needs --frames, --autoplay or --replay
+                              (without one of them nothing would end the run: exit code 2)
           --frames N          run N frames, then exit 0
-          --screenshot FILE   write a PNG of the last frame (window only; needs --frames)
-          --data-dir DIR      keep saved progress in DIR instead of the user data folder
+          --screenshot FILE   write a PNG of the last frame (window only; needs --frames or --autoplay);
+                              the folder must exist, and a screenshot that cannot be written is one
+                              error and exit code 1
+          --data-dir DIR      keep saved progress and the log in DIR instead of the user data folder
           --scene NAME        start a test scene instead of the game: ragdoll, stress, effects,
                               enemies (every enemy kind lined up)
-          --effect NAME       in the effects scene, show only this effect (Fx_hit, Smoke, ...)
+          --effect NAME       in the effects scene, show only this effect (Fx_hit, Fx_skill_0, Fx_skill_1,
+                              Fx_skill_2, Effect_Win, Smoke, Fx_cannon)
           --ragdolls N        number of bodies in the stress scene (default 50)
-          --level N           start at level template N (1-15) without changing saved progress
+          --level N           play arena N (1-15), shown as level N on the battle screen whatever the
+                              saved progress, which the run leaves unchanged
           --stats             at exit, print the median and 95th percentile frame time and the median
-                              physics and drawing time per frame (work only, not the frame-rate wait)
-          --autoplay          let the automatic player play (through the pointer, as a player would);
-                              with --screenshot FILE and no --frames, pictures the frame it finished in
-          --levels N          with --autoplay: stop once N levels are won (or after 40 battles)
+                              physics and drawing time per frame (work only, not the frame-rate wait);
+                              in the window the frames run in real time
+          --autoplay          the automatic player plays, through the pointer only (headless or in the
+                              window); with --screenshot FILE and no --frames it pictures the frame it
+                              finished in
+          --levels N          with --autoplay: stop once N levels are won, or after 40 battles
           --seed N            seed of the game's random numbers (default 12345)
-          --record FILE       write every pointer event of the run to FILE; prints end_state=H at exit
-          --replay FILE       play a recorded run back and print its end_state=H (exit 2 when the file
-                              is damaged or was made by another build)
-          --verbose           also show the log's information lines on the console (they always go
-                              to the log file in the data folder)
+          --record FILE       write every pointer event of the run to FILE; prints end_state=H last
+          --replay FILE       play a recording back; prints end_state=H last; a damaged recording or
+                              one made by another build is refused with exit code 2
+          --verbose           show the log's information lines on the console too (they always go to
+                              kinet-brawl.log in the data folder)
           --help              show this text
         """;
 
