@@ -65,6 +65,23 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Replay_WhereTheMathsLibraryIsSteeredToOtherRounding_IsRefusedSayingWhy()
+    {
+        // glibc on a CPU with FMA can be told to use its plain variants, whose sine and cosine round otherwise.
+        Assert.SkipUnless(MathsId.Current.Contains("glibc", StringComparison.Ordinal) && MathsId.SinCos() == "fma", "needs glibc on a CPU with FMA");
+        var file = P("run.rec");
+        var r = new RunRecording { BuildId = BuildId.Current, Maths = MathsId.Current, FrameTime = 1f / 60f, ScreenWidth = 540, ScreenHeight = 960, Frames = 10 };
+        File.WriteAllBytes(file, r.ToBytes());
+        Assert.Equal(0, ProgramTests.RunGame("--replay", file, "--headless", "--data-dir", P("d1")).Code);
+
+        var (code, _, err) = ProgramTests.RunGameWith(psi => psi.Environment["GLIBC_TUNABLES"] = "glibc.cpu.hwcaps=-AVX2,-FMA", "--replay", file, "--headless", "--data-dir", P("d2"));
+        Assert.Equal(2, code);
+        Assert.Contains("maths library rounds otherwise", err);
+        Assert.Contains("sincos=sse2", err);
+        Assert.Single(err.Trim().Split('\n'));
+    }
+
     [Theory]
     [InlineData("damaged", "damaged")]
     [InlineData("foreign", "another build")]
