@@ -2,12 +2,16 @@ using Raylib_cs;
 
 namespace Kinet.Engine;
 
+/// <summary>What a batch needs to know of the camera and the sun to place, light and cull its shapes.</summary>
+internal readonly record struct BatchView(Vector3 Eye, Vector3 Forward, bool Orthographic, Vector3 LightDir, Vector3 LightColor, Vector3 Ambient);
+
 /// <summary>
-/// Opaque primitive shapes of one camera pass gathered into shared indexed vertex buffers, placed in
-/// the world on the CPU and drawn with one call per 65,535 vertices. On the software renderer every
-/// draw call has a fixed cost that hundreds of body parts multiply, and every vertex is shaded on the
-/// main thread: shared corners are shaded once. Lighting is per vertex: the shapes are flat-coloured,
-/// so faces look the same and pixels cost less.
+/// Opaque primitive shapes of one camera pass gathered into shared indexed vertex buffers, placed, lit and
+/// culled on the CPU and drawn with one call per 65,535 vertices. On the software renderer every draw call
+/// has a fixed cost that hundreds of body parts multiply, and every vertex and every triangle (even one
+/// facing away, which it only drops after shading it) costs time on the main thread; here that work is
+/// shared among threads, so the renderer gets only the triangles it will fill, already lit, and passes
+/// the colour through. Lighting is per vertex: the shapes are flat-coloured, so faces look the same.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -15,12 +19,13 @@ internal sealed unsafe class MeshBatch : IDisposable
     private const int ChunkVertices = 65_535;
 
     // Above this many vertices the placing is shared among threads.
-    private const int ParallelVertices = 24_000;
+    private const int ParallelVertices = 12_000;
 
-    private readonly Dictionary<uint, Source> sources = new();
     private readonly List<Item> items = new();
     private readonly List<Chunk> chunks = new();
     private readonly Action<int> fill;
+    private int[] kept = Array.Empty<int>();
+    private BatchView view;
     private int used;
     private int total;
 
@@ -29,8 +34,18 @@ internal sealed unsafe class MeshBatch : IDisposable
         fill = Fill;
     }
 
+    /// <summary>Colours as given, without the sun (markers, effects, shadows).</summary>
+    public bool Unlit { get; init; }
+
+    /// <summary>Drop the triangles that face away from the eye, as the renderer would (off for flat
+    /// shapes seen from both sides).</summary>
+    public bool CullBackFaces { get; init; } = true;
+
     /// <summary>Vertices gathered since <see cref="Clear"/>.</summary>
     public int VertexCount => total;
+
+    /// <summary>Triangles left to draw after <see cref="Prepare"/>.</summary>
+    public int TriangleCount { get; private set; }
 
     public void Clear()
     {
@@ -39,28 +54,23 @@ internal sealed unsafe class MeshBatch : IDisposable
         {
             c.Vertices = 0;
             c.Indices = 0;
+            c.Kept = 0;
         }
 
         used = 0;
         total = 0;
+        TriangleCount = 0;
     }
 
-    /// <summary>Adds a shape: <paramref name="mesh"/> (a triangle mesh whose CPU-side data Raylib keeps)
-    /// placed by <paramref name="world"/> (row-vector S·R·T) in a flat colour.</summary>
-    public void Add(in Mesh mesh, in Matrix4x4 world, Color color)
+    /// <summary>Adds a shape placed by <paramref name="world"/> (row-vector S·R·T) in a flat colour.</summary>
+    public void Add(ShapeGeometry shape, in Matrix4x4 world, Color color)
     {
-        if (!sources.TryGetValue(mesh.VaoId, out var source))
-        {
-            source = Source.From(mesh);
-            sources[mesh.VaoId] = source;
-        }
-
-        if (source.Positions.Length > ChunkVertices || !Matrix4x4.Invert(world, out var inverse))
+        if (shape.Positions.Length > ChunkVertices || shape.Positions.Length == 0)
         {
             return;
         }
 
-        if (used == chunks.Count || chunks[used].Vertices + source.Positions.Length > ChunkVertices)
+        if (used == chunks.Count || chunks[used].Vertices + shape.Positions.Length > ChunkVertices)
         {
             if (used < chunks.Count && chunks[used].Vertices > 0)
             {
@@ -74,16 +84,22 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
 
         var chunk = chunks[used];
-        var c = (uint)color.R8 | ((uint)color.G8 << 8) | ((uint)color.B8 << 16) | ((uint)color.A8 << 24);
-        items.Add(new Item(source, world, Matrix4x4.Transpose(inverse), c, chunk, chunk.Vertices, chunk.Indices));
-        chunk.Vertices += source.Positions.Length;
-        chunk.Indices += source.Indices.Length;
-        total += source.Positions.Length;
+        items.Add(new Item(shape, world, color, used, chunk.Vertices, chunk.Indices));
+        chunk.Vertices += shape.Positions.Length;
+        chunk.Indices += shape.Indices.Length;
+        total += shape.Positions.Length;
     }
 
-    /// <summary>Places the gathered vertices, uploads them and draws them with <paramref name="material"/>.</summary>
-    public void Draw(Raylib_cs.Material material)
+    /// <summary>Places, lights and culls the gathered shapes into the vertex and index arrays.</summary>
+    public void Prepare(in BatchView batchView)
     {
+        view = batchView;
+        TriangleCount = 0;
+        foreach (var chunk in chunks)
+        {
+            chunk.Kept = 0;
+        }
+
         if (total == 0)
         {
             return;
@@ -92,6 +108,11 @@ internal sealed unsafe class MeshBatch : IDisposable
         foreach (var chunk in chunks)
         {
             chunk.EnsureCapacity();
+        }
+
+        if (kept.Length < items.Count)
+        {
+            kept = new int[items.Count * 2];
         }
 
         if (total >= ParallelVertices)
@@ -106,6 +127,39 @@ internal sealed unsafe class MeshBatch : IDisposable
             }
         }
 
+        // Each shape wrote its triangles at the start of its own range: close the gaps culling left.
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var chunk = chunks[item.Chunk];
+            if (item.FirstIndex != chunk.Kept && kept[i] > 0)
+            {
+                Array.Copy(chunk.IndexData, item.FirstIndex, chunk.IndexData, chunk.Kept, kept[i]);
+            }
+
+            chunk.Kept += kept[i];
+        }
+
+        foreach (var chunk in chunks)
+        {
+            TriangleCount += chunk.Kept / 3;
+        }
+    }
+
+    /// <summary>The placed corners, their colours (RGBA bytes) and the kept triangles of chunk
+    /// <paramref name="index"/> after <see cref="Prepare"/>.</summary>
+    internal (ReadOnlyMemory<Vector3> Positions, ReadOnlyMemory<uint> Colors, ReadOnlyMemory<ushort> Indices) ChunkData(int index)
+    {
+        var c = chunks[index];
+        return (c.PositionData.AsMemory(0, c.Vertices), c.ColorData.AsMemory(0, c.Vertices), c.IndexData.AsMemory(0, c.Kept));
+    }
+
+    internal int ChunkCount => chunks.Count;
+
+    /// <summary>Uploads what <see cref="Prepare"/> made and draws it with <paramref name="material"/>,
+    /// whose shader passes the vertex colour through.</summary>
+    public void Draw(Raylib_cs.Material material)
+    {
         foreach (var chunk in chunks)
         {
             chunk.Draw(material);
@@ -115,30 +169,120 @@ internal sealed unsafe class MeshBatch : IDisposable
     private void Fill(int index)
     {
         var item = items[index];
-        var source = item.Source;
-        var positions = source.Positions;
-        var normals = source.Normals;
+        var shape = item.Shape;
+        var positions = shape.Positions;
+        var chunk = chunks[item.Chunk];
         var world = item.World;
-        var normalMatrix = item.NormalMatrix;
-        var gpu = item.Chunk.Gpu;
-        var p = (Vector3*)gpu.Vertices + item.FirstVertex;
-        var n = (Vector3*)gpu.Normals + item.FirstVertex;
-        var c = (uint*)gpu.Colors + item.FirstVertex;
+        var p = chunk.PositionData.AsSpan(item.FirstVertex, positions.Length);
+        var c = chunk.ColorData.AsSpan(item.FirstVertex, positions.Length);
+        if (!Matrix4x4.Invert(world, out var inverse))
+        {
+            kept[index] = 0;
+            return;
+        }
+
         for (int v = 0; v < positions.Length; v++)
         {
             p[v] = Vector3.Transform(positions[v], world);
-            n[v] = Vector3.Normalize(Vector3.TransformNormal(normals[v], normalMatrix));
-            c[v] = item.Color;
         }
 
-        var indices = source.Indices;
-        var idx = gpu.Indices + item.FirstIndex;
-        var offset = (ushort)item.FirstVertex;
-        for (int i = 0; i < indices.Length; i++)
+        var colour = item.Color;
+        var alpha = shape.Alpha;
+        if (Unlit)
         {
-            idx[i] = (ushort)(indices[i] + offset);
+            var rgb = Pack(Gamma(Math.Clamp(colour.R, 0f, 1f)), Gamma(Math.Clamp(colour.G, 0f, 1f)), Gamma(Math.Clamp(colour.B, 0f, 1f)), 0f) & 0x00FF_FFFFu;
+            for (int v = 0; v < c.Length; v++)
+            {
+                c[v] = rgb | (uint)ToByte(colour.A * (alpha is null ? 1f : alpha[v])) << 24;
+            }
         }
+        else
+        {
+            var normals = shape.Normals;
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var surface = new Vector3(Gamma(Math.Clamp(colour.R, 0f, 1f)), Gamma(Math.Clamp(colour.G, 0f, 1f)), Gamma(Math.Clamp(colour.B, 0f, 1f)));
+            for (int v = 0; v < c.Length; v++)
+            {
+                var n = Vector3.Normalize(Vector3.TransformNormal(normals[v], normalMatrix));
+                var light = Light(n, view);
+                c[v] = Pack(surface.X * Gamma(light.X), surface.Y * Gamma(light.Y), surface.Z * Gamma(light.Z), colour.A * (alpha is null ? 1f : alpha[v]));
+            }
+        }
+
+        var source = shape.Indices;
+        var idx = chunk.IndexData.AsSpan(item.FirstIndex, source.Length);
+        var offset = item.FirstVertex;
+        var count = 0;
+        for (int i = 0; i + 2 < source.Length; i += 3)
+        {
+            int i0 = source[i], i1 = source[i + 1], i2 = source[i + 2];
+            if (CullBackFaces)
+            {
+                var a = p[i0];
+                var toEye = view.Orthographic ? -view.Forward : view.Eye - a;
+                if (Vector3.Dot(Vector3.Cross(p[i1] - a, p[i2] - a), toEye) <= 0f)
+                {
+                    continue;
+                }
+            }
+
+            idx[count] = (ushort)(i0 + offset);
+            idx[count + 1] = (ushort)(i1 + offset);
+            idx[count + 2] = (ushort)(i2 + offset);
+            count += 3;
+        }
+
+        kept[index] = count;
     }
+
+    /// <summary>The light reaching a surface of normal <paramref name="n"/> (before the display curve): the
+    /// sun and a sky-tinted ambient, as the shaders' shadeColour has it.</summary>
+    internal static Vector3 Light(Vector3 n, in BatchView view)
+    {
+        var diffuse = MathF.Max(Vector3.Dot(n, -view.LightDir), 0f);
+        var sky = 0.8f + 0.2f * n.Y;
+        return view.Ambient * sky + view.LightColor * diffuse;
+    }
+
+    // The display curve, pow(x, 0.95), from a table: it runs three times a vertex. pow(a·b) = pow(a)·pow(b),
+    // so a surface's colour and the light on it are curved apart.
+    private const float GammaExponent = 0.95f;
+    private const int GammaSteps = 2048;
+    private const float GammaRange = 4f;
+    private static readonly float[] GammaTable = BuildGammaTable();
+
+    private static float[] BuildGammaTable()
+    {
+        var t = new float[GammaSteps + 2];
+        for (var i = 0; i < t.Length; i++)
+        {
+            t[i] = MathF.Pow(i * GammaRange / GammaSteps, GammaExponent);
+        }
+
+        return t;
+    }
+
+    internal static float Gamma(float x)
+    {
+        if (!(x > 0f))
+        {
+            return 0f;
+        }
+
+        if (x >= GammaRange)
+        {
+            return MathF.Pow(x, GammaExponent);
+        }
+
+        var f = x * (GammaSteps / GammaRange);
+        var i = (int)f;
+        var t = GammaTable;
+        return t[i] + (t[i + 1] - t[i]) * (f - i);
+    }
+
+    private static uint ToByte(float x) => (uint)(Math.Clamp(x, 0f, 1f) * 255f + 0.5f);
+
+    private static uint Pack(float r, float g, float b, float a) => ToByte(r) | ToByte(g) << 8 | ToByte(b) << 16 | ToByte(a) << 24;
 
     public void Dispose()
     {
@@ -150,96 +294,81 @@ internal sealed unsafe class MeshBatch : IDisposable
         chunks.Clear();
     }
 
-    private readonly record struct Item(Source Source, Matrix4x4 World, Matrix4x4 NormalMatrix, uint Color, Chunk Chunk, int FirstVertex, int FirstIndex);
+    private readonly record struct Item(ShapeGeometry Shape, Matrix4x4 World, Color Color, int Chunk, int FirstVertex, int FirstIndex);
 
-    /// <summary>One GPU mesh of up to 65,535 vertices, refilled every frame.</summary>
+    /// <summary>Up to 65,535 vertices: arrays refilled every frame and the GPU mesh they are uploaded to.</summary>
     private sealed class Chunk : IDisposable
     {
-        public Mesh Gpu;
+        public Vector3[] PositionData = Array.Empty<Vector3>();
+        public uint[] ColorData = Array.Empty<uint>();
+        public ushort[] IndexData = Array.Empty<ushort>();
         public int Vertices;
         public int Indices;
-        private int vertexCapacity;
-        private int indexCapacity;
+        public int Kept;
+        private Mesh gpu;
+        private int gpuVertices;
+        private int gpuIndices;
 
         public void EnsureCapacity()
         {
-            if (Vertices <= vertexCapacity && Indices <= indexCapacity)
+            if (Vertices > PositionData.Length)
             {
-                return;
+                var n = Math.Min(ChunkVertices, Math.Max(Vertices + Vertices / 2, 4096));
+                PositionData = new Vector3[n];
+                ColorData = new uint[n];
             }
 
-            Dispose();
-            vertexCapacity = Math.Min(ChunkVertices, Math.Max(Vertices + Vertices / 2, 4096));
-            indexCapacity = Math.Max(Indices + Indices / 2, 12288);
-            indexCapacity -= indexCapacity % 3;
-            Gpu = new Mesh(vertexCapacity, indexCapacity / 3);
-            Gpu.AllocVertices();
-            Gpu.AllocNormals();
-            Gpu.AllocColors();
-            Gpu.AllocIndices();
-            Raylib.UploadMesh(ref Gpu, true);
+            if (Indices > IndexData.Length)
+            {
+                IndexData = new ushort[Math.Max(Indices + Indices / 2, 12288)];
+            }
         }
 
         public void Draw(Raylib_cs.Material material)
         {
-            if (Vertices == 0)
+            if (Kept == 0)
             {
                 return;
             }
 
-            Raylib.UpdateMeshBuffer(Gpu, 0, Gpu.Vertices, Vertices * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(Gpu, 2, Gpu.Normals, Vertices * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(Gpu, 3, Gpu.Colors, Vertices * 4, 0);
-            Raylib.UpdateMeshBuffer(Gpu, IndexBuffer, Gpu.Indices, Indices * sizeof(ushort), 0);
-            var drawn = Gpu;
+            if (gpuVertices < PositionData.Length || gpuIndices < IndexData.Length)
+            {
+                Dispose();
+                gpuVertices = PositionData.Length;
+                gpuIndices = IndexData.Length - IndexData.Length % 3;
+                gpu = new Mesh(gpuVertices, gpuIndices / 3);
+                gpu.AllocVertices();
+                gpu.AllocColors();
+                gpu.AllocIndices();
+                Raylib.UploadMesh(ref gpu, true);
+            }
+
+            fixed (Vector3* p = PositionData)
+            fixed (uint* c = ColorData)
+            fixed (ushort* i = IndexData)
+            {
+                Raylib.UpdateMeshBuffer(gpu, 0, p, Vertices * sizeof(Vector3), 0);
+                Raylib.UpdateMeshBuffer(gpu, 3, c, Vertices * sizeof(uint), 0);
+                Raylib.UpdateMeshBuffer(gpu, IndexBuffer, i, Kept * sizeof(ushort), 0);
+            }
+
+            var drawn = gpu;
             drawn.VertexCount = Vertices;
-            drawn.TriangleCount = Indices / 3;
+            drawn.TriangleCount = Kept / 3;
             Raylib.DrawMesh(drawn, material, Matrix4x4.Identity);
         }
 
         public void Dispose()
         {
-            if (vertexCapacity > 0)
+            if (gpuVertices > 0)
             {
-                Raylib.UnloadMesh(Gpu);
-                vertexCapacity = 0;
-                indexCapacity = 0;
+                Raylib.UnloadMesh(gpu);
+                gpuVertices = 0;
+                gpuIndices = 0;
             }
         }
     }
 
     // Raylib's slot for a mesh's index buffer among its vertex buffers.
     private const int IndexBuffer = 6;
-
-    /// <summary>A mesh's corners and triangles, in the mesh's own space.</summary>
-    private sealed class Source
-    {
-        public required Vector3[] Positions { get; init; }
-
-        public required Vector3[] Normals { get; init; }
-
-        public required ushort[] Indices { get; init; }
-
-        public static Source From(in Mesh mesh)
-        {
-            var vertices = (Vector3*)mesh.Vertices;
-            var normals = (Vector3*)mesh.Normals;
-            var p = new Vector3[mesh.VertexCount];
-            var n = new Vector3[mesh.VertexCount];
-            for (int i = 0; i < p.Length; i++)
-            {
-                p[i] = vertices[i];
-                n[i] = normals != null ? normals[i] : Vector3.UnitY;
-            }
-
-            var corners = mesh.TriangleCount * 3;
-            var idx = new ushort[corners];
-            for (int i = 0; i < corners; i++)
-            {
-                idx[i] = mesh.Indices != null ? mesh.Indices[i] : (ushort)i;
-            }
-
-            return new Source { Positions = p, Normals = n, Indices = idx };
-        }
-    }
 }

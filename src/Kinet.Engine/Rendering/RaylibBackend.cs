@@ -58,19 +58,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         }
         """;
 
-    // Shapes gathered into one buffer: already in world space, lit per vertex.
+    // Shapes gathered into one buffer: already in world space and lit (MeshBatch does shadeColour's sums).
     private const string BatchVertexShader = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec4 shade;
-
-        """ + Shading + """
         void main()
         {
-            shade = shadeColour(vertexNormal, vertexColor);
+            shade = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -87,17 +84,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
 
     private readonly Shader batchShader;
     private readonly RMaterial batchMaterial;
-    private readonly ShadingLocations batchShading;
     private readonly MeshBatch litBatch = new();
-    private readonly MeshBatch unlitBatch = new();
+    private readonly MeshBatch unlitBatch = new() { Unlit = true };
+    private readonly MeshBatch shadowBatch = new() { Unlit = true, CullBackFaces = false };
     private readonly List<MeshRenderer> seeThrough = new();
     private readonly Shader shader;
     private readonly RMaterial material;
-    private readonly Mesh cube;
-    private readonly Mesh[] spheres = new Mesh[DetailLevels.Length];
-    private readonly Mesh[] cylinders = new Mesh[DetailLevels.Length];
-    private readonly Mesh plane;
-    private readonly Dictionary<(int, int, int), Mesh> capsules = new();
+    private readonly Shape cube = new(MeshBuilder.Box());
+    private readonly Shape[] spheres = new Shape[DetailLevels.Length];
+    private readonly Shape[] cylinders = new Shape[DetailLevels.Length];
+    private readonly Shape plane = new(MeshBuilder.Plane());
+    private readonly ShapeGeometry shadowDisc = MeshBuilder.SoftDisc(ShadowSegments);
+    private readonly Dictionary<(int, int, int), Shape> capsules = new();
     private readonly ShadingLocations shading;
     private readonly List<MeshRenderer> drawList = new();
     private readonly List<Camera> cameras = new();
@@ -142,16 +140,15 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         batchShader = Raylib.LoadShaderFromMemory(BatchVertexShader, BatchFragmentShader);
-        batchShading = ShadingLocations.Of(batchShader);
         batchMaterial = Raylib.LoadMaterialDefault();
         batchMaterial.Shader = batchShader;
-        cube = Raylib.GenMeshCube(1, 1, 1);
         for (var i = 0; i < DetailLevels.Length; i++)
         {
-            spheres[i] = MeshBuilder.Capsule(0.5f, 0f, 1f, DetailLevels[i]);
-            cylinders[i] = MeshBuilder.Capsule(0.5f, 1f, 0f, DetailLevels[i] + 4);
+            var (segments, rings) = DetailLevels[i];
+            spheres[i] = new Shape(MeshBuilder.Capsule(0.5f, 0f, segments, Math.Max(rings, 4)));
+            cylinders[i] = new Shape(MeshBuilder.Cylinder(0.5f, 1f, segments + 4));
         }
-        plane = Raylib.GenMeshPlane(1, 1, 1, 1);
+
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
         buttonsHooked = GlfwButtonHook.TryInstall(buttonEvents);
@@ -352,7 +349,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         var lc = sun is null ? new Vector3(1f, 0.97f, 0.92f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         var amb = sun is null ? new Vector3(0.38f, 0.40f, 0.46f) : new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B);
         shading.SetLight(shader, dir, lc, amb);
-        batchShading.SetLight(batchShader, dir, lc, amb);
+        var view = new BatchView(pos, t.Forward, cam.Orthographic, dir, lc, amb);
+        var frustum = new Frustum(cam, pos, t.Forward, t.Up, Screen.Width / (float)Math.Max(1, Screen.Height));
 
         // Screen pixels a metre spans at one metre's distance (or anywhere, looking orthographically).
         var pixelsPerMetre = cam.Orthographic
@@ -368,29 +366,33 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         }
 
         // Opaque shapes go into two buffers (lit and unlit), one draw each; see-through ones are drawn
-        // one by one after them, so what lies behind them is already there.
+        // one by one after them, so what lies behind them is already there. Shapes wholly outside the view
+        // are left out before any of their corners is placed.
         litBatch.Clear();
         unlitBatch.Clear();
         seeThrough.Clear();
         foreach (var r in drawList)
         {
+            var (shape, scale) = MeshFor(r, pixelsPerMetre);
+            var world = r.WorldMatrix(scale);
+            if (!frustum.Sees(world.Translation, shape.Geometry.Radius * MaxScale(world)))
+            {
+                continue;
+            }
+
             if (r.Color.A < 0.999f)
             {
                 seeThrough.Add(r);
                 continue;
             }
 
-            var (mesh, scale) = MeshFor(r, pixelsPerMetre);
-            (r.Unlit ? unlitBatch : litBatch).Add(mesh, r.WorldMatrix(scale), r.Color);
+            (r.Unlit ? unlitBatch : litBatch).Add(shape.Geometry, world, r.Color);
         }
 
-        Raylib.SetShaderValue(batchShader, batchShading.Unlit, 0f, ShaderUniformDataType.Float);
+        litBatch.Prepare(view);
+        unlitBatch.Prepare(view);
         litBatch.Draw(batchMaterial);
-        if (unlitBatch.VertexCount > 0)
-        {
-            Raylib.SetShaderValue(batchShader, batchShading.Unlit, 1f, ShaderUniformDataType.Float);
-            unlitBatch.Draw(batchMaterial);
-        }
+        unlitBatch.Draw(batchMaterial);
 
         var unlitState = -1f;
         foreach (var r in seeThrough)
@@ -403,11 +405,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             }
 
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color);
-            var (mesh, scale) = MeshFor(r, pixelsPerMetre);
-            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(r.WorldMatrix(scale)));
+            var (shape, scale) = MeshFor(r, pixelsPerMetre);
+            Raylib.DrawMesh(shape.Mesh, material, Matrix4x4.Transpose(r.WorldMatrix(scale)));
         }
 
-        DrawShadows(cam);
+        DrawShadows(cam, view, frustum);
         worldDrawers.Clear();
         worldDrawers.AddRange(RenderHooks.World);
         foreach (var w in worldDrawers)
@@ -443,12 +445,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         currentCamera = null;
     }
 
-    private void DrawShadows(Camera cam)
+    private void DrawShadows(Camera cam, in BatchView view, in Frustum frustum)
     {
         var y = RenderSettings.ShadowPlaneY;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        shadowBatch.Clear();
         foreach (var r in drawList)
         {
             if (!r.CastShadow || BlobShadow.Covers(r.Transform))
@@ -467,7 +467,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             var alpha = 0.32f * Math.Clamp(1f - h / 2.5f, 0f, 1f);
             if (alpha > 0.01f)
             {
-                SoftDisc(new Vector3(p.X, y, p.Z), 0.55f * MathF.Max(s.X, s.Z), alpha);
+                AddShadow(new Vector3(p.X, y, p.Z), 0.55f * MathF.Max(s.X, s.Z), alpha, frustum);
             }
         }
 
@@ -475,59 +475,45 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         {
             if (LayerMask.Contains(cam.CullingMask, b.GameObject.Layer) && b.Footprint(y, out var centre, out var radius, out var alpha))
             {
-                SoftDisc(centre, radius, alpha);
+                AddShadow(centre, radius, alpha, frustum);
             }
         }
 
+        if (shadowBatch.VertexCount == 0)
+        {
+            return;
+        }
+
+        shadowBatch.Prepare(view);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        shadowBatch.Draw(batchMaterial);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
     private const int ShadowSegments = 16;
-    private const int RlTriangles = 4;
 
-    // Darkest in the middle, fading to nothing at the rim; wound counter-clockwise seen from above.
-    private static void SoftDisc(Vector3 c, float radius, float alpha)
+    // Darkest in the middle, fading to nothing at the rim.
+    private void AddShadow(Vector3 centre, float radius, float alpha, in Frustum frustum)
     {
-        var inner = (byte)(alpha * 255);
-        var mid = (byte)(alpha * 0.75f * 255);
-        const float MidRing = 0.55f;
-        Rlgl.CheckRenderBatchLimit(ShadowSegments * 9);
-        Rlgl.Begin(RlTriangles);
-        for (var i = 0; i < ShadowSegments; i++)
+        if (frustum.Sees(centre, radius))
         {
-            var (s0, c0) = MathF.SinCos(i * MathF.Tau / ShadowSegments);
-            var (s1, c1) = MathF.SinCos((i + 1) * MathF.Tau / ShadowSegments);
-            float m0x = c.X + c0 * radius * MidRing, m0z = c.Z + s0 * radius * MidRing;
-            float m1x = c.X + c1 * radius * MidRing, m1z = c.Z + s1 * radius * MidRing;
-            float o0x = c.X + c0 * radius, o0z = c.Z + s0 * radius;
-            float o1x = c.X + c1 * radius, o1z = c.Z + s1 * radius;
-
-            Rlgl.Color4ub(0, 0, 0, inner);
-            Rlgl.Vertex3f(c.X, c.Y, c.Z);
-            Rlgl.Color4ub(0, 0, 0, mid);
-            Rlgl.Vertex3f(m1x, c.Y, m1z);
-            Rlgl.Vertex3f(m0x, c.Y, m0z);
-
-            Rlgl.Vertex3f(m0x, c.Y, m0z);
-            Rlgl.Vertex3f(m1x, c.Y, m1z);
-            Rlgl.Color4ub(0, 0, 0, 0);
-            Rlgl.Vertex3f(o1x, c.Y, o1z);
-
-            Rlgl.Color4ub(0, 0, 0, mid);
-            Rlgl.Vertex3f(m0x, c.Y, m0z);
-            Rlgl.Color4ub(0, 0, 0, 0);
-            Rlgl.Vertex3f(o1x, c.Y, o1z);
-            Rlgl.Vertex3f(o0x, c.Y, o0z);
+            var world = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(centre);
+            shadowBatch.Add(shadowDisc, world, new Color(0f, 0f, 0f, alpha));
         }
-
-        Rlgl.End();
     }
+
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     // Segments around a round shape by how large it appears: the software renderer pays for every
     // vertex on the main thread, and a body part a few pixels across needs no smooth outline.
-    private static readonly int[] DetailLevels = { 8, 12, 18 };
+    // (segments, rings) a level; a sphere gets at least four rings, or it would be a double cone.
+    private static readonly (int Segments, int Rings)[] DetailLevels = { (6, 2), (8, 4), (12, 6), (18, 8) };
+    private const float TinyPixels = 10f;
     private const float SmallPixels = 28f;
     private const float MediumPixels = 90f;
 
@@ -542,10 +528,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         var extent = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         var distance = Vector3.Distance(currentCamera.Transform.Position, r.Transform.Position);
         var pixels = currentCamera.Orthographic ? extent * pixelsPerMetre : extent * pixelsPerMetre / MathF.Max(distance, 0.05f);
-        return pixels < SmallPixels ? 0 : pixels < MediumPixels ? 1 : 2;
+        return pixels < TinyPixels ? 0 : pixels < SmallPixels ? 1 : pixels < MediumPixels ? 2 : 3;
     }
 
-    private (Mesh Mesh, Vector3 Scale) MeshFor(MeshRenderer r, float pixelsPerMetre)
+    private (Shape Shape, Vector3 Scale) MeshFor(MeshRenderer r, float pixelsPerMetre)
     {
         var s = r.Size;
         switch (r.Shape)
@@ -563,7 +549,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
                     var key = ((int)MathF.Round(radius * 200), (int)MathF.Round(straight * 200), DetailFor(r, s, pixelsPerMetre));
                     if (!capsules.TryGetValue(key, out var m))
                     {
-                        m = MeshBuilder.Capsule(key.Item1 / 200f, key.Item2 / 200f, 1f, DetailLevels[key.Item3]);
+                        var (segments, rings) = DetailLevels[key.Item3];
+                        m = new Shape(MeshBuilder.Capsule(key.Item1 / 200f, key.Item2 / 200f, segments, rings));
                         capsules[key] = m;
                     }
 
@@ -621,6 +608,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         closed = true;
         litBatch.Dispose();
         unlitBatch.Dispose();
+        shadowBatch.Dispose();
         Raylib.UnloadShader(batchShader);
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
@@ -665,6 +653,30 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         list.Add((KeyCode.LeftArrow, KeyboardKey.Left));
         list.Add((KeyCode.RightArrow, KeyboardKey.Right));
         return list.ToArray();
+    }
+
+    /// <summary>A primitive shape: its geometry for the batches, uploaded as a mesh the first time one is
+    /// drawn on its own (see-through).</summary>
+    private sealed class Shape(ShapeGeometry geometry)
+    {
+        private Mesh mesh;
+        private bool uploaded;
+
+        public ShapeGeometry Geometry { get; } = geometry;
+
+        public Mesh Mesh
+        {
+            get
+            {
+                if (!uploaded)
+                {
+                    mesh = MeshBuilder.Upload(Geometry);
+                    uploaded = true;
+                }
+
+                return mesh;
+            }
+        }
     }
 
     // Where a shader built on Shading keeps its lighting uniforms.
