@@ -500,7 +500,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
     {
         if (frustum.Sees(centre, radius))
         {
-            var world = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(centre);
+            var world = new Matrix4x4(radius, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, radius, 0f, centre.X, centre.Y, centre.Z, 1f);
             shadowBatch.Add(shadowDisc, world, new Color(0f, 0f, 0f, alpha));
         }
     }
