@@ -111,7 +111,11 @@ internal static class FuzzBench
         string[] extra = ["{\"int\":99}", "{\"int\":0}", "{\"int\":-5}", "{\"string\":\"3\"}", "{\"float\":\"1e39\"}", "{\"string\":\"lots\"}"];
         return (m, index) =>
         {
-            var bytes = m.Random.Next(2) == 0 ? m.Bytes(original, original) : Encoding.UTF8.GetBytes(m.Json(text, extra));
+            // Half of a surrogate pair, escaped, cannot pass through the JSON mutator: it is written in place.
+            string[] halves = ["\\ud800", "\\udfff", "x\\udc00\\ud800"];
+            var bytes = m.Random.Next(8) == 0
+                ? Encoding.UTF8.GetBytes(LoneSurrogate(m, text, halves[m.Random.Next(halves.Length)]))
+                : m.Random.Next(2) == 0 ? m.Bytes(original, original) : Encoding.UTF8.GetBytes(m.Json(text, extra));
             return (bytes, () =>
             {
                 foreach (var f in Directory.GetFiles(folder))
@@ -131,6 +135,19 @@ internal static class FuzzBench
                 Prefs.Reset();
             });
         };
+    }
+
+    // Puts the escape into one quoted key or string of the file.
+    private static string LoneSurrogate(Mutator m, string text, string escape)
+    {
+        var quotes = new List<int>();
+        for (var i = text.IndexOf('"'); i >= 0; i = text.IndexOf('"', i + 1))
+        {
+            quotes.Add(i);
+        }
+
+        var at = quotes[m.Random.Next(quotes.Count / 2) * 2] + 1;
+        return text[..at] + escape + text[at..];
     }
 
     /// <summary>Every shipped template, damaged in a copy of the resources folder and loaded by path.</summary>
