@@ -32,8 +32,9 @@ public sealed class GameOptions
           --levels N          with --autoplay: stop once N levels are won, or after 40 battles
           --seed N            seed of the game's random numbers (default 12345)
           --record FILE       write every pointer event of the run to FILE; prints end_state=H last
-          --replay FILE       play a recording back; prints end_state=H last; a damaged recording or
-                              one made by another build is refused with exit code 2
+          --replay FILE       play a recording back; prints end_state=H last; writes nothing to the
+                              save; a damaged recording, or one made by another build or where the maths
+                              library rounds otherwise, is refused with exit code 2
           --verbose           show the log's information lines on the console too (they always go to
                               kinet-brawl.log in the data folder)
           --help              show this text
