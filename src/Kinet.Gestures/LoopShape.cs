@@ -42,8 +42,11 @@ internal readonly struct LoopShape
     /// <summary>Root mean square, in degrees, of the smoothed heading's departure from the straight line fitted to it over the stroke's length.</summary>
     public double TurnDeviation { get; init; }
 
+    /// <summary>Amplitude, in degrees, of the strongest beat of three to six a turn in the heading's departures: the corners of a triangle, a rectangle, a pentagon or a hexagon.</summary>
+    public double Corners { get; init; }
+
     /// <summary>Nothing like a loop: a stroke without spread in two directions.</summary>
-    public static LoopShape Flat => new() { Aspect = 0, Winding = 0, RadialSpread = double.PositiveInfinity, TurnDeviation = double.PositiveInfinity };
+    public static LoopShape Flat => new() { Aspect = 0, Winding = 0, RadialSpread = double.PositiveInfinity, TurnDeviation = double.PositiveInfinity, Corners = double.PositiveInfinity };
 
     /// <summary>Measures a centred, evenly resampled stroke, less the flicks at its ends (<see cref="Unhooked"/>).</summary>
     public static LoopShape Measure(ReadOnlySpan<double> x, ReadOnlySpan<double> y)
@@ -159,12 +162,29 @@ internal readonly struct LoopShape
             squares += d * d;
         }
 
+        // The departures' strongest regular beat of three to six per turn of the heading: a polygon's corners.
+        double corners = 0;
+        for (var k = 3; k <= 6; k++)
+        {
+            double re = 0, im = 0;
+            for (var i = first; i <= last; i++)
+            {
+                var d = smooth[i] - (offset + slope * i);
+                var (sin, cos) = Math.SinCos(k * (offset + slope * i));
+                re += d * cos;
+                im += d * sin;
+            }
+
+            corners = Math.Max(corners, 2 * Math.Sqrt(re * re + im * im) / m);
+        }
+
         return new LoopShape
         {
             Aspect = aspect,
             Winding = Math.Abs(slope) * steps * 180 / Math.PI,
             RadialSpread = radialSpread,
             TurnDeviation = Math.Sqrt(squares / m) * 180 / Math.PI,
+            Corners = corners * 180 / Math.PI,
         };
     }
 

@@ -174,16 +174,17 @@ public sealed class Recognizer
     /// <summary>
     /// How well a stroke keeps to one loop, on the same scale as the match score: 1 while every measure lies
     /// where drawn circles put it, <see cref="AcceptScore"/> at the edge of what a hurried circle still does,
-    /// and lower beyond; the worst measure decides. The heading's evenness does the work of telling circles from
-    /// other closed shapes: hurried circles, lumpy, drifting and sampled a few dozen times, keep it under 9°
-    /// (root mean square), while rectangles with well rounded corners stay above 11°, triangles above 16° and
-    /// anything with a tail, a hook or a crossing far above. The turn takes a circle stopped a quarter turn short
-    /// or carried on half a turn past its start, and leaves a five-pointed star (two turns) out. The edges were
-    /// set on the bench's generated strokes (gesture-eval) on other seeds than the ones it reports.
+    /// and lower beyond; the worst measure decides. The heading tells circles from the other shapes: hurried
+    /// circles, lumpy, drifting and sampled a few dozen times, keep its departures under about 8° (root mean
+    /// square) and their beat of three to six a turn under 6°, while a rectangle with well rounded corners beats
+    /// at 11° or more, a triangle at 15° or more, and anything with a tail, a hook or a crossing departs far
+    /// more. The turn takes a circle stopped a quarter turn short or carried on half a turn past its start, and
+    /// leaves a five-pointed star (two turns) out. The edges were set on the bench's generated strokes
+    /// (gesture-eval) on other seeds than the ones it reports, with room for lumpier circles than it draws.
     /// </summary>
     internal static double LoopScore(in LoopShape shape) => Math.Min(
-        Math.Min(Band(shape.Winding, 320, 420, 268, 570), Upto(shape.Aspect, 0.6, 0.42)),
-        Math.Min(Upto(shape.RadialSpread, 0.08, 0.16), Upto(shape.TurnDeviation, 6, 10)));
+        Math.Min(Math.Min(Band(shape.Winding, 320, 420, 262, 570), Upto(shape.Aspect, 0.6, 0.42)), Upto(shape.RadialSpread, 0.08, 0.16)),
+        Math.Min(Upto(shape.TurnDeviation, 7, 11.5), Upto(shape.Corners, 6, 10)));
 
     // 1 from nothing up to ideal, falling linearly to AcceptScore at limit and on (the ideal may lie above the limit).
     private static double Upto(double value, double ideal, double limit)

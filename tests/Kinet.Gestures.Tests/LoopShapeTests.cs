@@ -36,6 +36,8 @@ public class LoopShapeTests
         Assert.True(circle.TurnDeviation < 3, $"circle {circle.TurnDeviation:0.0}");
         Assert.True(square.TurnDeviation > 11, $"square {square.TurnDeviation:0.0}");
         Assert.True(triangle.TurnDeviation > square.TurnDeviation, $"triangle {triangle.TurnDeviation:0.0}");
+        Assert.True(hurried.Corners < 2 && circle.Corners < 2, $"circles beat at {hurried.Corners:0.0} and {circle.Corners:0.0}");
+        Assert.True(square.Corners > 15 && triangle.Corners > 15, $"polygons beat at {square.Corners:0.0} and {triangle.Corners:0.0}");
     }
 
     [Fact]

@@ -84,7 +84,7 @@ internal static class GestureEvalBench
     {
         var recognizer = new Recognizer(PatternLibrary.Default);
         var inv = CultureInfo.InvariantCulture;
-        var lines = new List<string> { "label,form,points,aspect,winding,radial,turn,circle,other,other_score" };
+        var lines = new List<string> { "label,form,points,aspect,winding,radial,turn,corners,circle,other,other_score" };
         foreach (var s in Set(set, seed))
         {
             foreach (var (form, data) in new[] { ("touch", StrokeForms.Raw(s.Points)), ("game", StrokeForms.AsRecorded(s.Points)) })
@@ -94,8 +94,8 @@ internal static class GestureEvalBench
                 var circle = ranked.FirstOrDefault(r => r.Pattern?.Id == "Circle").Score;
                 var other = ranked.FirstOrDefault(r => r.Pattern?.Id != "Circle");
                 var label = s.IsCircle ? (s.Clockwise ? "CircleCw" : "CircleCcw") : s.Shape;
-                lines.Add(string.Format(inv, "{0},{1},{2},{3:0.0000},{4:0.00},{5:0.0000},{6:0.000},{7:0.0000},{8},{9:0.0000}",
-                    label, form, s.Points.Length, shape.Aspect, shape.Winding, shape.RadialSpread, shape.TurnDeviation, circle, other.Pattern?.Id ?? "none", other.Score));
+                lines.Add(string.Format(inv, "{0},{1},{2},{3:0.0000},{4:0.00},{5:0.0000},{6:0.000},{7:0.000},{8:0.0000},{9},{10:0.0000}",
+                    label, form, s.Points.Length, shape.Aspect, shape.Winding, shape.RadialSpread, shape.TurnDeviation, shape.Corners, circle, other.Pattern?.Id ?? "none", other.Score));
             }
         }
 

@@ -70,11 +70,12 @@ internal static class HurriedStrokes
         var start = Range(random, 0, 2 * Math.PI);
         var grow = Range(random, -0.22, 0.22);
         var wander = new Vector2((float)Range(random, -0.15, 0.15), (float)Range(random, -0.15, 0.15));
-        var lumps = Enumerable.Range(2, 4).Select(k => (Amp: Range(random, 0, 0.1) / k, K: k, Phase: Range(random, 0, 2 * Math.PI))).ToArray();
+        var lumpiness = random.NextDouble() < 0.75 ? 0.1 : 0.16;
+        var lumps = Enumerable.Range(2, 4).Select(k => (Amp: Range(random, 0, lumpiness) / k, K: k, Phase: Range(random, 0, 2 * Math.PI))).ToArray();
 
         // A flattened side or two: the hand cuts across part of the loop on a chord.
         var flats = Enumerable.Range(0, random.NextDouble() < 0.4 ? random.Next(1, 3) : 0)
-            .Select(_ => (At: Range(random, 0, 2 * Math.PI), Depth: Range(random, 0.92, 0.985))).ToArray();
+            .Select(_ => (At: Range(random, 0, 2 * Math.PI), Depth: Range(random, 0.9, 0.985))).ToArray();
         var dir = clockwise ? 1 : -1;
         Vector2 At(double s)
         {
@@ -378,13 +379,16 @@ internal static class HurriedStrokes
         var total = time[^1];
         var wobble = Range(random, 0, 0.25);
         var drop = Range(random, 0, 0.08);
+        var kept = count;
         count = (int)Math.Round(count / (1 - drop));
+        var spare = count - kept;
         var tremor = Range(random, 0.2, 1.2);
         var points = new List<Vector2>(count + 8);
         for (var k = 0; k < count; k++)
         {
-            if (k > 0 && k < count - 1 && random.NextDouble() < drop)
+            if (k > 0 && k < count - 1 && random.NextDouble() < drop && spare > 0)
             {
+                spare--;
                 continue;
             }
 
