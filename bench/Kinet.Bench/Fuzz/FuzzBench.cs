@@ -326,7 +326,15 @@ internal static class FuzzBench
                 File.WriteAllBytes(path, bytes);
                 try
                 {
-                    _ = RunRecording.Parse(BoundedFile.ReadAllBytes(path, RunRecording.MaxBytes));
+                    var accepted = RunRecording.Parse(BoundedFile.ReadAllBytes(path, RunRecording.MaxBytes));
+
+                    // A frame of the recorded length must end (an endless frame time once never did).
+                    var host = EngineHost.Current!;
+                    var (fixedTime, frameTime) = (host.FixedFrameTime, host.HeadlessFrameTime);
+                    host.FixedFrameTime = true;
+                    host.HeadlessFrameTime = accepted.FrameTime;
+                    host.RunFrames(3);
+                    (host.FixedFrameTime, host.HeadlessFrameTime) = (fixedTime, frameTime);
                 }
                 catch (InvalidDataException)
                 {
