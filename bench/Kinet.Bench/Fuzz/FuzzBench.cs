@@ -291,7 +291,7 @@ internal static class FuzzBench
                 lines.RemoveAt(lines.Count - 1);
                 for (int k = 0, n = 1 + m.Random.Next(3); k < n; k++)
                 {
-                    var at = m.Random.Next(m.Random.Next(3) == 0 ? lines.Count : Math.Min(lines.Count, 9));
+                    var at = m.Random.Next(m.Random.Next(3) == 0 ? lines.Count : Math.Min(lines.Count, 10));
                     var fields = lines[at].Split(' ');
                     switch (m.Random.Next(5))
                     {
@@ -303,7 +303,7 @@ internal static class FuzzBench
                             break;
                         default:
                             // A header line's first field is its name; the values behind it are the target.
-                            var first = at <= 8 && fields.Length > 1 && m.Random.Next(8) != 0 ? 1 : 0;
+                            var first = at <= 9 && fields.Length > 1 && m.Random.Next(8) != 0 ? 1 : 0;
                             fields[first + m.Random.Next(fields.Length - first)] = extremes[m.Random.Next(extremes.Length)];
                             lines[at] = string.Join(' ', fields);
                             break;
