@@ -4,8 +4,13 @@ namespace Kinet.Game;
 public sealed class MainWindow : BaseWindowWrapper<MainWindow>
 {
     public Button? btnStart;
+    public Text? txtHint;
 
-    public override void InitCtrl() => btnStart = Util.GetChildControl<Button>(GameObject, "Root/btnStart");
+    public override void InitCtrl()
+    {
+        btnStart = Util.GetChildControl<Button>(GameObject, "Root/btnStart");
+        txtHint = Util.GetChildControl<Text>(GameObject, "Root/txtHint");
+    }
 
     public override void InitMsg() => btnStart?.OnClick.AddListener(OnBtnStartClick);
 
@@ -13,10 +18,15 @@ public sealed class MainWindow : BaseWindowWrapper<MainWindow>
 
     public void OnBtnStartClick()
     {
-        // A level that cannot be played is not entered: the player stays here with the reason in the log.
+        // A level that cannot be played is not entered: the player stays here, told so, with the reason in the log.
         if (LevelMgr.Instance.CannotStart() is { } why)
         {
             Log.Error("START: the battle cannot begin: " + why);
+            if (txtHint is not null)
+            {
+                txtHint.Value = "The game's files are damaged:\nno battle can begin (see the log)";
+            }
+
             return;
         }
 

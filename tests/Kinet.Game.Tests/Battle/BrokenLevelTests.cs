@@ -92,6 +92,7 @@ public sealed class BrokenLevelTests : IDisposable
         Assert.Equal(GameState.Main, GameStateMgr.Instance.curState);
         Assert.NotEqual(BattleState.Game, BattleMgr.Instance.state);
         Assert.True(log.Contains(LogLevel.Error, "START: the battle cannot begin: " + why));
+        Assert.StartsWith("The game's files are damaged", MainWindow.Instance.txtHint!.Value);
 
         var output = new StringWriter();
         using var battles = new BattleLog(game.Host);
