@@ -277,6 +277,7 @@ public partial class KinetController : Behaviour
     {
         PlayerRotate();
         Walking();
+        SwingArms();
         UpdateJump();
         if (useControls)
         {
