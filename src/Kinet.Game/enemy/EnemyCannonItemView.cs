@@ -49,6 +49,35 @@ public class EnemyCannonItemView : EnemyItemView
         Atk_Mask = PLAYER_LAYER;
     }
 
+    /// <summary>Placed with its spawn point's rotation: a cannon has no controller to turn it there.</summary>
+    public override void SetData(Transform _spawnTR)
+    {
+        base.SetData(_spawnTR);
+        if (Trans is not null)
+        {
+            Trans.Rotation = _spawnTR.Rotation;
+        }
+    }
+
+    /// <summary>Takes the target and lays the barrel on it at once, so the first shot already flies at it
+    /// (the later turns are tweened as the target moves).</summary>
+    public override void SetTarget(Transform? _targetTR)
+    {
+        base.SetTarget(_targetTR);
+        if (_targetTR is null || BodyTR is null)
+        {
+            return;
+        }
+
+        if (AimAt(_targetTR.Position) is { } aim)
+        {
+            aimTW?.Kill();
+            aimTW = null;
+            rotateAngle = aim;
+            BodyTR.Rotation = aim;
+        }
+    }
+
     public override void ClearData()
     {
         aimTW?.Kill();
@@ -91,16 +120,22 @@ public class EnemyCannonItemView : EnemyItemView
             return;
         }
 
-        var dir = DirectionTo(targetPos);
-        var flat = new Vector3(dir.X, 0f, dir.Z);
-        if (flat.LengthSquared() < 1e-8f)
+        if (AimAt(targetPos) is not { } aim)
         {
             return;
         }
 
-        rotateAngle = Quat.LookRotation(Vector3.Normalize(flat));
+        rotateAngle = aim;
         aimTW?.Kill();
         aimTW = BodyTR.TweenRotate(rotateAngle, AimTime);
+    }
+
+    // The rotation looking from the barrel along the level direction to the point; none straight above or below.
+    private Quaternion? AimAt(Vector3 targetPos)
+    {
+        var dir = DirectionTo(targetPos);
+        var flat = new Vector3(dir.X, 0f, dir.Z);
+        return flat.LengthSquared() < 1e-8f ? null : Quat.LookRotation(Vector3.Normalize(flat));
     }
 
     public override void CreateBullet()

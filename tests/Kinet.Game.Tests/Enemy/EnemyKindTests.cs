@@ -305,6 +305,39 @@ public sealed class EnemyKindTests
         Assert.Equal(1, arena.Deaths);
     }
 
+    [Theory]
+    [InlineData(8)]
+    [InlineData(13)]
+    public void ACannonOfAShippedLevel_FacesTheHeroFromItsFirstFrame_AndItsFirstShellFliesAtHim(int level)
+    {
+        using var game = new Battle.GameSession(level: level);
+        var cannon = Assert.Single(EnemyMgr.Instance.GetActiveEnemy().OfType<EnemyCannonItemView>());
+        var spawn = LevelMgr.Instance.EnemyPointList.Single(p => p.GetEnemyType() == EnemyWeaponType.Cannon).Transform;
+        var hero = PlayerMgr.Instance.ItemView!.BodyTR!;
+        Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
+        Vector3 ToHero(Vector3 from) => Flat(hero.Position - from);
+
+        Assert.True(Vector3.Dot(cannon.Trans!.Forward, spawn.Forward) > 0.999f, "the carriage takes its spawn point's rotation");
+        Assert.True(Vector3.Dot(Flat(cannon.BodyTR!.Forward), ToHero(cannon.BodyTR.Position)) > 0.99f, $"barrel forward {cannon.BodyTR.Forward}");
+
+        BulletItemView? shell = null;
+        Send.RegisterMsg(SendType.TryCreateBullet, p =>
+        {
+            if (p[3] == cannon)
+            {
+                shell ??= BulletMgr.Instance.bulletList.First(b => b.Type == BulletType.Cannon && b.State == ItemState.Use);
+            }
+        });
+        var from = cannon.bulletTR!.Position;
+        GameStateMgr.Instance.SwitchState(GameState.Battle);
+        Assert.True(game.RunUntil(() => shell is not null, 180), "the cannon fired within three seconds");
+        game.Frames(3);
+
+        var velocity = shell!.ItemGO.GetComponent<Rigidbody>()!.Velocity;
+        Assert.True(velocity.Length() > 5f, $"shell velocity {velocity}");
+        Assert.True(Vector3.Dot(Flat(velocity), ToHero(from)) > 0.98f, $"shell velocity {velocity}, hero at {hero.Position}");
+    }
+
     [Fact]
     public void Boss_Has400Blood_AndDiesOnTheFortiethTenPointHit()
     {
