@@ -62,9 +62,15 @@ public sealed class BattleMgr : Singleton<BattleMgr>
         CoDelegator.RunRoutine(CoDelayLoss(1.0f));
     }
 
-    // The state stays GameOver through the restart and the main screen until the next StartBattle.
+    // The state stays GameOver through the restart and the main screen until the next StartBattle. A restart
+    // while the battle still runs (during the slow-motion finish, before its win is sent) ends it undecided:
+    // left in Game, the main loop would step the rebuilt level's fighters on the main screen.
     public void OnRestartGame(object[] _objs)
     {
+        if (state == BattleState.Game)
+        {
+            state = BattleState.GameOver;
+        }
     }
 
     private IEnumerator CoDelayWin(float time)

@@ -75,7 +75,9 @@ public sealed class EnemyBattleTests
         Assert.True(EnemyMgr.Instance.WeaponRoot!.ChildCount > 0, "the dead dropped their weapons");
 
         var oldObjects = enemies.Select(e => e.ItemGO).ToList();
+        Assert.Equal(BattleState.Game, BattleMgr.Instance.state);
         Send.SendMsg(SendType.RestartGame);
+        Assert.Equal(BattleState.GameOver, BattleMgr.Instance.state);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, EnemyMgr.Instance.DeathCount);
         Assert.All(enemies, e => Assert.Equal(RoleState.None, e.State));
@@ -84,12 +86,22 @@ public sealed class EnemyBattleTests
         Assert.Equal(0, EnemyMgr.Instance.WeaponRoot.ChildCount);
         Assert.DoesNotContain(arena.Game.Host.Scene.RootObjects, o => o.Name == "Smoke(Clone)" && o.ActiveSelf);
 
-        arena.Run(4f);
-        Assert.Equal(0, arena.Wins);
-        Assert.Equal(GameState.Main, GameStateMgr.Instance.curState);
+        Assert.True(arena.RunUntil(() => GameStateMgr.Instance.curState == GameState.Main, 2f));
         Assert.Equal(3, arena.Enemies.Count);
         Assert.All(arena.Enemies, e => Assert.DoesNotContain(e.ItemGO, oldObjects));
         Assert.Equal(3, EnemyMgr.Instance.EnemyItemViewList.Count);
+
+        // On the main screen the rebuilt level waits for START: no frame step for its fighters, no walking.
+        var reports = 0;
+        Send.RegisterMsg(SendType.TryShowNearEnemy, _ => reports++);
+        arena.Game.Seconds(0.5f);
+        var gaps = arena.Enemies.Select(arena.Distance).ToList();
+        arena.Run(3f);
+        Assert.Equal(0, arena.Wins);
+        Assert.Equal(GameState.Main, GameStateMgr.Instance.curState);
+        Assert.NotEqual(BattleState.Game, BattleMgr.Instance.state);
+        Assert.Equal(0, reports);
+        Assert.All(arena.Enemies.Zip(gaps), p => Assert.InRange(arena.Distance(p.First), p.Second - 0.3f, p.Second + 0.3f));
     }
 
     [Fact]
