@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        SyncMovedBodies();
         Vector3 unit = direction / length;
         _queryMask = layerMask;
         _rayPre ??= AcceptsForRay;
@@ -72,6 +73,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        SyncMovedBodies();
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
         _candidates.Clear();
         JitterWorld.DynamicTree.Query(_candidates, box);

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IDisposable
     // starts (one past the end for the last entry). Work on whole hierarchies can go to several threads.
     private readonly List<int> _groupStarts = new();
     private readonly List<Rigidbody> _moved = new();
+    private bool _teleportsPending;
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> _writeBackBatch;
     private readonly World.WorldStep _onJitterPostStep;
     private bool _writeBackDone;
@@ -155,27 +156,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         _moved.Clear();
-
-        bool movedStatic = false;
-        for (int i = 0; i < _staticColliders.Count; i++)
-        {
-            var collider = _staticColliders[i];
-            if (collider.Transform.HasChanged && collider.StaticBody is { } body)
-            {
-                body.Position = collider.Transform.Position;
-                body.Orientation = Quaternion.Normalize(collider.Transform.Rotation);
-                movedStatic = true;
-            }
-        }
-
-        // Cleared only now: several static colliders may share one transform.
-        if (movedStatic)
-        {
-            for (int i = 0; i < _staticColliders.Count; i++)
-            {
-                _staticColliders[i].Transform.HasChanged = false;
-            }
-        }
+        _teleportsPending = false;
+        SyncStaticColliders();
 
         if (!JointsDirty)
         {
@@ -546,10 +528,58 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Brings the body in line with its transform or kinematic target before the next step.</summary>
     internal void NoteMoved(Rigidbody rb)
     {
+        _teleportsPending = true;
         if (!rb.QueuedForSync)
         {
             rb.QueuedForSync = true;
             _moved.Add(rb);
+        }
+    }
+
+    private void SyncStaticColliders()
+    {
+        bool movedStatic = false;
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            var collider = _staticColliders[i];
+            if (collider.Transform.HasChanged && collider.StaticBody is { } body)
+            {
+                body.Position = collider.Transform.Position;
+                body.Orientation = Quaternion.Normalize(collider.Transform.Rotation);
+                movedStatic = true;
+            }
+        }
+
+        // Cleared only now: several static colliders may share one transform.
+        if (movedStatic)
+        {
+            for (int i = 0; i < _staticColliders.Count; i++)
+            {
+                _staticColliders[i].Transform.HasChanged = false;
+            }
+        }
+    }
+
+    /// <summary>Puts the bodies and static colliders that code moved where their transforms now say, so a
+    /// query between two steps finds them there and not where the last step left them. The bodies stay
+    /// queued: a kinematic move target is still the step's to prepare, and a body moved again before the
+    /// step is teleported again.</summary>
+    internal void SyncMovedBodies()
+    {
+        SyncStaticColliders();
+        if (!_teleportsPending)
+        {
+            return;
+        }
+
+        _teleportsPending = false;
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var rb = _moved[i];
+            if (rb.World == this && rb.Body is not null && rb.Transform.HasChanged)
+            {
+                Teleport(rb);
+            }
         }
     }
 

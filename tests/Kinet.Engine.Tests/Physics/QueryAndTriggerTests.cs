@@ -58,6 +58,68 @@ public sealed class QueryAndTriggerTests : IDisposable
         Assert.Same(rb, hit.Rigidbody);
     }
 
+    public enum MovedBy
+    {
+        Dynamic,
+        Kinematic,
+        Parent,
+        Fresh,
+        Static,
+    }
+
+    /// <summary>Code moves a body between two steps (or makes one): a ray cast and the overlap tests find it
+    /// at its new place before the next step, and no longer at its old one.</summary>
+    [Theory]
+    [InlineData(MovedBy.Dynamic)]
+    [InlineData(MovedBy.Kinematic)]
+    [InlineData(MovedBy.Parent)]
+    [InlineData(MovedBy.Fresh)]
+    [InlineData(MovedBy.Static)]
+    public void ABodyMovedByCode_IsFoundByTheQueries_InTheSameStep(MovedBy how)
+    {
+        var old = new Vector3(0f, 0f, 3f);
+        var moved = new Vector3(0f, 0f, 8f);
+        Transform mover;
+        if (how == MovedBy.Static)
+        {
+            mover = PhysicsScene.StaticBox("Wall", old, Vector3.One).Transform;
+        }
+        else
+        {
+            var rb = PhysicsScene.Sphere("Ball", how == MovedBy.Fresh ? new Vector3(40f, 0f, 40f) : old, 0.5f);
+            rb.UseGravity = false;
+            rb.IsKinematic = how == MovedBy.Kinematic;
+            mover = rb.Transform;
+            if (how == MovedBy.Parent)
+            {
+                var holder = new GameObject("Holder");
+                rb.Transform.SetParent(holder.Transform, true);
+                mover = holder.Transform;
+            }
+        }
+
+        if (how != MovedBy.Fresh)
+        {
+            _scene.Steps(2);
+            Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, Physics.AllLayers));
+        }
+
+        var steps = _scene.World.StepCount;
+        mover.Position += how == MovedBy.Fresh ? moved - new Vector3(40f, 0f, 40f) : moved - old;
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f, Physics.AllLayers));
+        Assert.Equal(7.5f, hit.Distance, 2);
+        Assert.Single(Physics.OverlapSphere(moved, 0.2f, Physics.AllLayers));
+        Assert.True(Physics.CheckSphere(moved + new Vector3(0.6f, 0f, 0f), 0.2f, Physics.AllLayers));
+        Assert.Empty(Physics.OverlapSphere(old, 0.2f, Physics.AllLayers));
+        Assert.Equal(steps, _scene.World.StepCount);
+
+        // The step that follows keeps it there.
+        _scene.Steps(1);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f, Physics.AllLayers));
+        Assert.Equal(7.5f, hit.Distance, 2);
+    }
+
     [Fact]
     public void MovedStaticObject_IsFoundWhereItWasMoved_WithAllItsColliders()
     {
