@@ -5,7 +5,11 @@ namespace Kinet.Game;
 
 public partial class KinetController
 {
+    // Seconds a body that got up by itself is given to bring its pelvis upright.
+    private const float RiseTime = 1f;
+
     private int groundMask = -1;
+    private float risingUntil = float.NegativeInfinity;
 
     /// <summary>Sets the facing goal: look along the horizontal part of <paramref name="dirMove"/>.</summary>
     public void Rotate(Vector3 dirMove)
@@ -66,9 +70,7 @@ public partial class KinetController
             groundMask = LayerMask.GetMask("Ground");
         }
 
-        var root = Root!.Transform;
-        var down = Vector3.Transform(-Vector3.UnitY, root.Rotation);
-        if (Physics.Raycast(root.Position, down, out _, balanceHeight, groundMask))
+        if (FindsGround())
         {
             if (!inAir && !isJumping && !reachLeftAxisUsed && !reachRightAxisUsed)
             {
@@ -87,6 +89,7 @@ public partial class KinetController
                     if (autoGetUpWhenPossible)
                     {
                         balanced = true;
+                        risingUntil = Time.Now + RiseTime;
                         if (isRagdoll)
                         {
                             DeactivateRagdoll();
@@ -113,6 +116,18 @@ public partial class KinetController
         {
             ActivateRagdoll();
         }
+    }
+
+    // Ground within balanceHeight below the pelvis, along the pelvis's own down. A body that is down, or
+    // still rising from a get-up, also looks straight down: lying on its front, back or side it points its
+    // own down along the floor, where the ray finds nothing, so it would never get up however still it lay,
+    // or it would drop again in the frame after it got up, before its pelvis had turned upright.
+    private bool FindsGround()
+    {
+        var root = Root!.Transform;
+        var down = Vector3.Transform(-Vector3.UnitY, root.Rotation);
+        return Physics.Raycast(root.Position, down, out _, balanceHeight, groundMask)
+            || ((!balanced || Time.Now < risingUntil) && Physics.Raycast(root.Position, -Vector3.UnitY, out _, balanceHeight, groundMask));
     }
 
     private void CenterOfMass()

@@ -48,6 +48,46 @@ public sealed class KnockDownTests
         Assert.True(RagdollWorld.TorsoTilt(body) < 20f);
     }
 
+    /// <summary>Knocked over every way round, a body comes to rest on its front, back or side and gets up
+    /// once still; among them one lands with its pelvis's own down pointing along or above the floor, where
+    /// its ground ray finds nothing, and gets up all the same.</summary>
+    [Fact]
+    public void KnockedOverEveryWayRound_EachGetsUpOnceStill()
+    {
+        var alongTheFloor = 0;
+        foreach (var part in new[] { "Body", "Head", "Legs" })
+        {
+            for (var k = 0; k < 8; k++)
+            {
+                using var world = new RagdollWorld();
+                var body = world.Body(Vector3.Zero);
+                world.Run(0.3f);
+                body.autoGetUpWhenPossible = false;
+                body.ActivateRagdoll();
+                var a = k * MathF.Tau / 8;
+                var push = new Vector3(MathF.Sin(a), 0.3f, MathF.Cos(a)) * 160f;
+                var hit = part switch { "Body" => body.Body!, "Head" => body.Head!, _ => body.LowerRightLeg! };
+                hit.GetComponent<Rigidbody>()!.AddForce(part == "Legs" ? -push : push, ForceMode.Impulse);
+                world.Run(3f);
+                var root = body.Root!.Transform;
+                Assert.True(root.Position.Y < 0.5f, $"{part} {k}: not knocked over");
+                var ownDown = Vector3.Transform(-Vector3.UnitY, root.Rotation);
+                if (!Physics.Raycast(root.Position, ownDown, body.balanceHeight, LayerMask.GetMask("Ground")))
+                {
+                    alongTheFloor++;
+                }
+
+                body.autoGetUpWhenPossible = true;
+                var upAt = float.NaN;
+                world.Run(6f, () => upAt = float.IsNaN(upAt) && body.balanced && root.Position.Y > 0.85f ? Time.Now : upAt);
+                Assert.False(float.IsNaN(upAt), $"{part} {k}: still down, pelvis at {root.Position.Y:F2}");
+                Assert.False(body.isRagdoll);
+            }
+        }
+
+        Assert.True(alongTheFloor > 0, "no knock-down left the pelvis pointing along the floor");
+    }
+
     [Fact]
     public void WithoutAutoGetUp_StaysDown_AndRaisesFallDown()
     {
