@@ -17,6 +17,11 @@ public class EnemyItemView : PlayerItemView
     internal const float WalkSpeed = 1.3f;
     private const float RangedRadius = 8f;
     private const float MeleeRadius = 1f;
+
+    // Pelvis to pelvis on the floor plane: the nearest an enemy walks up to its target, and the gap below
+    // which it steps back (a pelvis over a lying body's chest or legs).
+    private const float StandOff = 0.9f;
+    private const float StepOff = 0.6f;
     private const float GreyTime = 0.2f;
     private const float RecycleDelay = 1f;
     private const float SmokeHeight = 1.5f;
@@ -138,18 +143,37 @@ public class EnemyItemView : PlayerItemView
         }
 
         var d = DirectionTo(targetTR.Position);
-        if (RayForward(ENEMY_LAYER))
-        {
-            // Wait behind the one in front.
-            controller.Move(0, d, defaultSpeed);
-            return;
-        }
 
         // Outside a battle (the physics step also runs on the result and main screens) the walk is handed
         // no speed, so the enemies of a rebuilt level keep their places until the battle starts.
         var speed = BattleMgr.Instance.state == BattleState.Game ? MoveSpeed * defaultSpeed : 0f;
+        var gap = FlatDistanceToTarget();
+        if (gap < StepOff)
+        {
+            // Standing on a target that lies below the reach sphere: step back off it, facing it. Pinned
+            // under an enemy's weight a body cannot get up.
+            controller.Rotate(d);
+            controller.Move(-MoveDir, d, speed);
+            return;
+        }
+
+        if (RayForward(ENEMY_LAYER) || gap < StandOff)
+        {
+            // Wait behind the one in front, or beside a lying target instead of walking on to stand on it.
+            controller.Move(0, d, defaultSpeed);
+            return;
+        }
+
         controller.Rotate(d);
         controller.Move(MoveDir, d, speed);
+    }
+
+    /// <summary>From the body to the target's body on the floor plane. A standing target within
+    /// <see cref="StandOff"/> is already inside the reach sphere, so a smaller gap means a lying one.</summary>
+    private float FlatDistanceToTarget()
+    {
+        var d = targetTR!.Position - BodyTR!.Position;
+        return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
     }
 
     public override void TryPunch()

@@ -305,6 +305,36 @@ public sealed class EnemyKindTests
         Assert.Equal(1, arena.Deaths);
     }
 
+    /// <summary>A hero lying below the brawler's reach sphere is never in reach: the brawler used to walk on
+    /// and stand on him, and under its weight he could not get up.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    public void ABrawlerKeepsOffAHeroLyingOnTheFloor_WhoGetsUpOnceLetUp(float yaw)
+    {
+        using var arena = new Arena((EnemyWeaponType.BaseBall, new Vector3(0f, 0f, 3f)));
+        var bat = Assert.Single(arena.Enemies);
+        bat.SetBlood(10_000);
+        var hero = arena.Hero;
+        var body = hero.controller!;
+        arena.PacifyHero();
+        arena.StartBattle();
+
+        // Knocked over and held down while the brawler comes up to him.
+        body.autoGetUpWhenPossible = false;
+        body.ActivateRagdoll();
+        hero.bodyRB!.AddForce(Vector3.Transform(new Vector3(0f, 0f, -250f), Quat.Euler(0f, yaw, 0f)), ForceMode.Impulse);
+        var nearest = float.MaxValue;
+        arena.Run(5f, () => nearest = MathF.Min(nearest, arena.Distance(bat)));
+        Assert.True(hero.BodyTR!.Position.Y < 0.4f, "the hero lies on the floor");
+        Assert.True(nearest > 0.5f, $"the brawler came within {nearest:F2} m of the lying hero's pelvis");
+
+        body.autoGetUpWhenPossible = true;
+        Assert.True(arena.RunUntil(() => body.balanced && hero.BodyTR.Position.Y > 0.85f, 3f), $"still down, the brawler {arena.Distance(bat):F2} m off");
+    }
+
     [Theory]
     [InlineData(8)]
     [InlineData(13)]
