@@ -24,7 +24,7 @@ public sealed class Autoplayer
     private readonly BattleLog log;
     private readonly int? goal;
     private readonly TextWriter output;
-    private readonly Queue<(Vector2 At, bool Down)> script = new();
+    private readonly Queue<PointerStep> script = new();
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly Fighter fighter = new();
     private readonly Dictionary<string, float> openSince = new();
@@ -69,17 +69,38 @@ public sealed class Autoplayer
                 Decide();
             }
 
-            if (script.TryDequeue(out var step))
-            {
-                pointer = step.At;
-                down = step.Down;
-            }
+            Play();
         }
 
         state.MousePosition = pointer;
         state.MouseButtons[0] = down;
         state.MouseButtons[1] = false;
         state.MouseButtons[2] = false;
+    }
+
+    // A hand moves on between two frames: the next step when it is due, and a traced gesture's later
+    // points already passed while the frame took long (never across a press or a release).
+    private void Play()
+    {
+        var now = Time.UnscaledTime;
+        if (!script.TryPeek(out var step) || (step.Due is { } due && !PointerStep.IsDue(due, now)))
+        {
+            return;
+        }
+
+        script.Dequeue();
+        pointer = step.At;
+        down = step.Down;
+        if (step.Dash)
+        {
+            fighter.Dashed(now);
+        }
+
+        while (script.TryPeek(out var next) && next.Due is { } at && PointerStep.IsDue(at, now) && next.Down == down)
+        {
+            script.Dequeue();
+            pointer = next.At;
+        }
     }
 
     /// <summary>Ends the run with the summary line, e.g. when the host stops before the goal.</summary>
@@ -149,7 +170,7 @@ public sealed class Autoplayer
         }
         else if (down)
         {
-            script.Enqueue((pointer, false));
+            script.Enqueue(new(pointer, false));
         }
     }
 
@@ -205,11 +226,11 @@ public sealed class Autoplayer
         var at = rect.GetScreenRect().Center;
         if (down)
         {
-            script.Enqueue((pointer, false));
+            script.Enqueue(new(pointer, false));
         }
 
-        script.Enqueue((at, false));
-        script.Enqueue((at, true));
-        script.Enqueue((at, false));
+        script.Enqueue(new(at, false));
+        script.Enqueue(new(at, true));
+        script.Enqueue(new(at, false));
     }
 }

@@ -11,8 +11,8 @@ internal sealed class Fighter
     // Pointer travel of one dash step: above the 15-pixel threshold, like a quick finger.
     private const float DragStep = 24f;
 
-    // Frames between dash steps while closing in on an enemy.
-    private const int StepEvery = 3;
+    // Seconds between dash steps while closing in on an enemy: a finger's pace, whatever the frame rate.
+    private const float StepEvery = 0.05f;
 
     // Enemies this near (in metres, read off the screen) are left to the hero's own punches.
     private const float CloseMetres = 2.2f;
@@ -22,6 +22,9 @@ internal sealed class Fighter
     private const int CrowdCount = 3;
     private const float CircleCooldown = 2.5f;
     private const int CircleSteps = 28;
+
+    // A circle is traced in this many seconds per point, the pointer where the finger is at each frame.
+    private const float CirclePointTime = 1f / 60f;
 
     // The hero keeps this far from the floor's edge.
     private const float EdgeMetres = 2f;
@@ -48,10 +51,12 @@ internal sealed class Fighter
     private float lastDeath;
     private int enemiesSeen = -1;
     private float lastNudge = float.NegativeInfinity;
-    private int sinceStep = StepEvery;
+
+    // When the next dash step of a drag is due, on the unscaled clock the hand moves by (at once after a press).
+    private float nextStep = float.NegativeInfinity;
 
     /// <summary>Pointer steps of the next gesture; one step while dragging so the aim follows the fight.</summary>
-    public IEnumerable<(Vector2 At, bool Down)> Next(Vector2 pointer, bool down)
+    public IEnumerable<PointerStep> Next(Vector2 pointer, bool down)
     {
         if (PlayerSight.Look() is not { } s || s.Enemies.Count == 0)
         {
@@ -110,7 +115,7 @@ internal sealed class Fighter
             if (Time.Now - lastNudge > NudgeEvery)
             {
                 lastNudge = Time.Now;
-                sinceStep = StepEvery;
+                nextStep = float.NegativeInfinity;
                 return Drag(Vector2.Normalize(toTarget), pointer, down, pressFirst: true);
             }
 
@@ -123,24 +128,26 @@ internal sealed class Fighter
     private static Vector2 SafeOffset(Vector2 toward, float metre, float edge = EdgeMetres) =>
         toward.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(toward) * (edge * metre);
 
-    private static IEnumerable<(Vector2 At, bool Down)> Release(Vector2 pointer, bool down)
+    private static IEnumerable<PointerStep> Release(Vector2 pointer, bool down)
     {
         if (down)
         {
-            yield return (pointer, false);
+            yield return new(pointer, false);
         }
     }
 
-    /// <summary>One frame of a steady drag along <paramref name="dir"/>: a dash step now and then, the finger
-    /// resting in between; a new press where there is room when the pointer nears the screen's edge.</summary>
-    private IEnumerable<(Vector2 At, bool Down)> Drag(Vector2 dir, Vector2 pointer, bool down, bool pressFirst = false)
+    /// <summary>One frame of a steady drag along <paramref name="dir"/>: a dash step when one is due, the
+    /// finger resting in between; a new press where there is room when the pointer nears the screen's edge.
+    /// Steps fall due on the clock, not by frames, so a slower frame rate drags at the same pace.</summary>
+    private IEnumerable<PointerStep> Drag(Vector2 dir, Vector2 pointer, bool down, bool pressFirst = false)
     {
+        var now = Time.UnscaledTime;
         if (!down)
         {
             var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
-            sinceStep = StepEvery;
+            nextStep = float.NegativeInfinity;
             var start = Inside(centre - dir * (Math.Min(Screen.Width, Screen.Height) * 0.35f));
-            yield return (start, true);
+            yield return new(start, true);
             if (!pressFirst)
             {
                 yield break;
@@ -149,40 +156,46 @@ internal sealed class Fighter
             pointer = start;
         }
 
-        if (++sinceStep < StepEvery)
+        if (!PointerStep.IsDue(nextStep, now))
         {
-            yield return (pointer, true);
+            yield return new(pointer, true);
             yield break;
         }
 
         var next = pointer + dir * DragStep;
         if (next != Inside(next))
         {
-            yield return (pointer, false);
+            yield return new(pointer, false);
             yield break;
         }
 
-        sinceStep = 0;
-        yield return (next, true);
+        yield return new(next, true, Dash: true);
     }
 
-    /// <summary>A closed loop round the hero, pressed at its first point and let go after a little overlap.</summary>
-    private static IEnumerable<(Vector2 At, bool Down)> Circle(PlayerSight s, Vector2 pointer, bool down)
+    /// <summary>The hand made a dash step at <paramref name="now"/>: the next falls due a step's time after
+    /// the one just made was due, so the pace holds over slow frames; a stall is not made up with a burst.</summary>
+    public void Dashed(float now) =>
+        nextStep = nextStep < now - StepEvery ? now + StepEvery : nextStep + StepEvery;
+
+    /// <summary>A closed loop round the hero, pressed at its first point and let go after a little overlap,
+    /// traced at a finger's pace: a slow frame finds the finger further along.</summary>
+    private static IEnumerable<PointerStep> Circle(PlayerSight s, Vector2 pointer, bool down)
     {
         if (down)
         {
-            yield return (pointer, false);
+            yield return new(pointer, false);
         }
 
         var radius = Math.Clamp(1.6f * s.PixelsPerMetre, 60f, Math.Min(Screen.Width, Screen.Height) * 0.3f);
         var centre = Inside(s.HeroOnScreen, radius + Margin);
+        var start = Time.UnscaledTime + (down ? CirclePointTime : 0f);
         for (var i = 0; i <= CircleSteps + 2; i++)
         {
             var a = i * MathF.Tau / CircleSteps;
-            yield return (centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, true);
+            yield return new(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, true, i == 0 ? null : start + i * CirclePointTime);
         }
 
-        yield return (centre + new Vector2(MathF.Cos(2 * MathF.Tau / CircleSteps), MathF.Sin(2 * MathF.Tau / CircleSteps)) * radius, false);
+        yield return new(centre + new Vector2(MathF.Cos(2 * MathF.Tau / CircleSteps), MathF.Sin(2 * MathF.Tau / CircleSteps)) * radius, false);
     }
 
     private static Vector2 Inside(Vector2 p, float margin = Margin) => new(
