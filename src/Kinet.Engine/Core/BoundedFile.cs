@@ -80,7 +80,17 @@ public static partial class BoundedFile
             return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         }
 
-        var fd = Open(path, ReadOnly | (linux ? NonBlockLinux | CloseOnExecLinux : NonBlockBsd));
+        int fd;
+        try
+        {
+            fd = Open(path, ReadOnly | (linux ? NonBlockLinux | CloseOnExecLinux : NonBlockBsd));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No C library to ask: the plain open, which only a pipe can keep waiting.
+            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+
         if (fd < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
