@@ -66,7 +66,7 @@ internal static unsafe class GlfwButtonHook
         target?.Add(button, action != 0, RaylibBackend.ToScreen(m, Raylib.GetScreenHeight()));
     }
 
-    private static string? LoadedLibraryPath(string name)
+    internal static string? LoadedLibraryPath(string name)
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {

@@ -156,8 +156,17 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     internal int ChunkCount => chunks.Count;
 
-    /// <summary>Uploads what <see cref="Prepare"/> made and draws it with <paramref name="material"/>,
-    /// whose shader passes the vertex colour through.</summary>
+    /// <summary>Uploads what <see cref="Prepare"/> made.</summary>
+    public void Upload()
+    {
+        foreach (var chunk in chunks)
+        {
+            chunk.Upload();
+        }
+    }
+
+    /// <summary>Draws what <see cref="Upload"/> sent with <paramref name="material"/>, whose shader passes
+    /// the vertex colour through.</summary>
     public void Draw(Raylib_cs.Material material)
     {
         foreach (var chunk in chunks)
@@ -186,6 +195,33 @@ internal sealed unsafe class MeshBatch : IDisposable
             p[v] = Vector3.Transform(positions[v], world);
         }
 
+        // Triangles first: a corner only of triangles facing away is never drawn, so it needs no light.
+        var source = shape.Indices;
+        var idx = chunk.IndexData.AsSpan(item.FirstIndex, source.Length);
+        var offset = item.FirstVertex;
+        var count = 0;
+        Span<bool> used = positions.Length <= 1024 ? stackalloc bool[positions.Length] : new bool[positions.Length];
+        used.Clear();
+        for (int i = 0; i + 2 < source.Length; i += 3)
+        {
+            int i0 = source[i], i1 = source[i + 1], i2 = source[i + 2];
+            if (CullBackFaces)
+            {
+                var a = p[i0];
+                var toEye = view.Orthographic ? -view.Forward : view.Eye - a;
+                if (Vector3.Dot(Vector3.Cross(p[i1] - a, p[i2] - a), toEye) <= 0f)
+                {
+                    continue;
+                }
+            }
+
+            idx[count] = (ushort)(i0 + offset);
+            idx[count + 1] = (ushort)(i1 + offset);
+            idx[count + 2] = (ushort)(i2 + offset);
+            used[i0] = used[i1] = used[i2] = true;
+            count += 3;
+        }
+
         var colour = item.Color;
         var alpha = shape.Alpha;
         if (Unlit)
@@ -203,33 +239,15 @@ internal sealed unsafe class MeshBatch : IDisposable
             var surface = new Vector3(Gamma(Math.Clamp(colour.R, 0f, 1f)), Gamma(Math.Clamp(colour.G, 0f, 1f)), Gamma(Math.Clamp(colour.B, 0f, 1f)));
             for (int v = 0; v < c.Length; v++)
             {
+                if (!used[v])
+                {
+                    continue;
+                }
+
                 var n = Vector3.Normalize(Vector3.TransformNormal(normals[v], normalMatrix));
                 var light = Light(n, view);
                 c[v] = Pack(surface.X * Gamma(light.X), surface.Y * Gamma(light.Y), surface.Z * Gamma(light.Z), colour.A * (alpha is null ? 1f : alpha[v]));
             }
-        }
-
-        var source = shape.Indices;
-        var idx = chunk.IndexData.AsSpan(item.FirstIndex, source.Length);
-        var offset = item.FirstVertex;
-        var count = 0;
-        for (int i = 0; i + 2 < source.Length; i += 3)
-        {
-            int i0 = source[i], i1 = source[i + 1], i2 = source[i + 2];
-            if (CullBackFaces)
-            {
-                var a = p[i0];
-                var toEye = view.Orthographic ? -view.Forward : view.Eye - a;
-                if (Vector3.Dot(Vector3.Cross(p[i1] - a, p[i2] - a), toEye) <= 0f)
-                {
-                    continue;
-                }
-            }
-
-            idx[count] = (ushort)(i0 + offset);
-            idx[count + 1] = (ushort)(i1 + offset);
-            idx[count + 2] = (ushort)(i2 + offset);
-            count += 3;
         }
 
         kept[index] = count;
@@ -324,7 +342,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             }
         }
 
-        public void Draw(Raylib_cs.Material material)
+        public void Upload()
         {
             if (Kept == 0)
             {
@@ -350,6 +368,14 @@ internal sealed unsafe class MeshBatch : IDisposable
                 Raylib.UpdateMeshBuffer(gpu, 0, p, Vertices * sizeof(Vector3), 0);
                 Raylib.UpdateMeshBuffer(gpu, 3, c, Vertices * sizeof(uint), 0);
                 Raylib.UpdateMeshBuffer(gpu, IndexBuffer, i, Kept * sizeof(ushort), 0);
+            }
+        }
+
+        public void Draw(Raylib_cs.Material material)
+        {
+            if (Kept == 0)
+            {
+                return;
             }
 
             var drawn = gpu;

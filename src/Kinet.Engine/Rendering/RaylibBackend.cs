@@ -106,6 +106,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
     private readonly double targetFrameSeconds;
     private Camera? currentCamera;
     private bool closed;
+    private bool framePending;
 
     public RaylibBackend(int width, int height, string title, string? iconPng = null)
     {
@@ -115,6 +116,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         }
 
         RaylibLog.Install();
+        GlDriver.RequestThreadedDispatch();
         // No multisampling: on software GL it more than doubles the frame time of a full arena.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
@@ -151,6 +153,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
 
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
+        GlDriver.TryLoadFlush();
         buttonsHooked = GlfwButtonHook.TryInstall(buttonEvents);
         if (!buttonsHooked)
         {
@@ -241,6 +244,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
     {
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
+        PresentPending();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(RenderSettings.Sky));
         Camera.CopyInDepthOrder(cameras);
@@ -309,9 +313,22 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             }
         }
 
-        // Raylib's EndDrawing in its parts: present now, wait and read the window's events in FinishFrame.
+        // Raylib's EndDrawing in its parts: the frame is handed to the driver now and shown at the start of
+        // the next one; wait and read the window's events in FinishFrame. A software renderer fills this
+        // frame's pixels on its own threads while the next frame's physics and scripts run, instead of
+        // holding the main thread in the swap; the picture shows one frame later.
         Rlgl.DrawRenderBatchActive();
-        Raylib.SwapScreenBuffer();
+        GlDriver.Flush();
+        framePending = true;
+    }
+
+    private void PresentPending()
+    {
+        if (framePending)
+        {
+            framePending = false;
+            Raylib.SwapScreenBuffer();
+        }
     }
 
     public void FinishFrame(long frameStart)
@@ -389,8 +406,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             (r.Unlit ? unlitBatch : litBatch).Add(shape.Geometry, world, r.Color);
         }
 
+        GatherShadows(cam, frustum);
         litBatch.Prepare(view);
         unlitBatch.Prepare(view);
+        shadowBatch.Prepare(view);
+
+        // Every upload before the first draw: a GL driver that runs on its own thread finishes its queue
+        // before taking a large upload, so a draw queued ahead of one would hold the main thread.
+        litBatch.Upload();
+        unlitBatch.Upload();
+        shadowBatch.Upload();
         litBatch.Draw(batchMaterial);
         unlitBatch.Draw(batchMaterial);
 
@@ -409,7 +434,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
             Raylib.DrawMesh(shape.Mesh, material, Matrix4x4.Transpose(r.WorldMatrix(scale)));
         }
 
-        DrawShadows(cam, view, frustum);
+        DrawShadows();
         worldDrawers.Clear();
         worldDrawers.AddRange(RenderHooks.World);
         foreach (var w in worldDrawers)
@@ -445,7 +470,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
         currentCamera = null;
     }
 
-    private void DrawShadows(Camera cam, in BatchView view, in Frustum frustum)
+    private void GatherShadows(Camera cam, in Frustum frustum)
     {
         var y = RenderSettings.ShadowPlaneY;
         shadowBatch.Clear();
@@ -478,13 +503,15 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
                 AddShadow(centre, radius, alpha, frustum);
             }
         }
+    }
 
-        if (shadowBatch.VertexCount == 0)
+    private void DrawShadows()
+    {
+        if (shadowBatch.TriangleCount == 0)
         {
             return;
         }
 
-        shadowBatch.Prepare(view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();

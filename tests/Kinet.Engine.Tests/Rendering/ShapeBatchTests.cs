@@ -115,9 +115,10 @@ public sealed class ShapeBatchTests
         using var lit = new MeshBatch();
         lit.Add(MeshBuilder.Box(), Matrix4x4.CreateScale(2f, 1f, 1f), colour);
         lit.Prepare(view);
-        var (positions, colours, _) = lit.ChunkData(0);
+        var (positions, colours, drawn) = lit.ChunkData(0);
         var box = MeshBuilder.Box();
-        for (var v = 0; v < box.Positions.Length; v++)
+        Assert.Equal(6, drawn.Length);
+        foreach (var v in drawn.ToArray().Distinct())
         {
             // The shader's shadeColour, in full precision.
             var n = box.Normals[v];
