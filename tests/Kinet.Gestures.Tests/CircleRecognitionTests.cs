@@ -89,3 +89,75 @@ public class CircleRecognitionTests
         Assert.True(result.Score >= Recognizer.AcceptScore);
     }
 }
+
+/// <summary>Circles as a quick flick reports them: a few dozen events joined by straight runs.</summary>
+public class HurriedCircleTests
+{
+    private static readonly Recognizer Recognizer = new(PatternLibrary.Default);
+
+    // A loop of the given number of events over the given sweep, radius bent by a lump of three a turn, the
+    // last events flicked off the path when asked.
+    private static StrokeData Flick(int events, double sweepDeg, double lump = 0, double squash = 1, bool hooks = false, double startDeg = 30)
+    {
+        var points = new List<Vector2>();
+        for (var i = 0; i < events; i++)
+        {
+            var a = (startDeg + sweepDeg * i / (events - 1)) * Math.PI / 180;
+            var r = 150 * (1 + lump * Math.Cos(3 * a));
+            points.Add(new Vector2((float)(r * Math.Cos(a)), (float)(r * squash * Math.Sin(a))));
+        }
+
+        if (hooks)
+        {
+            points.Insert(0, points[0] + new Vector2(12, 9));
+            points.Add(points[^1] + new Vector2(-10, 12));
+        }
+
+        return StrokeFactory.Points([.. points]);
+    }
+
+    public static TheoryData<string, StrokeData> Circles => new()
+    {
+        { "30 events, once round", Flick(30, 360) },
+        { "30 events, clockwise", Flick(30, -360) },
+        { "30 events, a quarter short", Flick(30, 272) },
+        { "45 events, half a turn over", Flick(45, -540) },
+        { "40 events, lumpy", Flick(40, 380, lump: 0.04) },
+        { "35 events, an oval two to one", Flick(35, -370, squash: 0.5) },
+        { "50 events, a flick at either end", Flick(50, 360, hooks: true) },
+        { "20 events, a tenth over", Flick(20, 396) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Circles))]
+    public void Match_AcceptsIt(string label, StrokeData stroke)
+    {
+        var result = Recognizer.Match(stroke, true);
+
+        Assert.True(result.Pattern?.Id == "Circle" && result.Score >= Recognizer.AcceptScore, $"{label} matched {result.Pattern?.Id} {result.Score:0.000}");
+    }
+
+    public static TheoryData<string, StrokeData> NotCircles => new()
+    {
+        { "half a loop", Flick(30, 180) },
+        { "a loop stopped half way round the last quarter", Flick(30, 225) },
+        { "two turns", Flick(60, 720) },
+        { "a rounded square in 24 events", StrokeFactory.Points([.. Enumerable.Range(0, 25).Select(i => Squircle(i / 24.0 * Math.Tau))]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotCircles))]
+    public void Match_RejectsIt(string label, StrokeData stroke)
+    {
+        var result = Recognizer.Match(stroke, true);
+
+        Assert.False(result.Pattern?.Id == "Circle" && result.Score >= Recognizer.AcceptScore, $"{label} accepted as a circle ({result.Score:0.000})");
+    }
+
+    // A square with corners rounded over a fifth of each side: the superellipse |x|⁶ + |y|⁶ = 1.
+    private static Vector2 Squircle(double a)
+    {
+        var (s, c) = Math.SinCos(a);
+        return new Vector2((float)(150 * Math.Sign(c) * Math.Pow(Math.Abs(c), 1 / 3.0)), (float)(150 * Math.Sign(s) * Math.Pow(Math.Abs(s), 1 / 3.0)));
+    }
+}
