@@ -373,7 +373,7 @@ internal static class FuzzBench
                     };
                 }
 
-                SealTables(bytes);
+                FontFile.Seal(bytes);
             }
 
             return (bytes, () =>
@@ -409,30 +409,5 @@ internal static class FuzzBench
         }
 
         return list;
-    }
-
-    // Recomputes every table's checksum, as a font tool writing the damaged tables out would.
-    private static void SealTables(byte[] font)
-    {
-        for (var i = 0; i < BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4)); i++)
-        {
-            var at = 12 + 16 * i;
-            var isHead = BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at)) == 0x68656164;
-            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at + 8));
-            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at + 12));
-            uint sum = 0;
-            for (var k = 0; k < length; k += 4)
-            {
-                uint word = 0;
-                for (var b = 0; b < 4; b++)
-                {
-                    word = (word << 8) | (k + b < length ? font[offset + k + b] : 0u);
-                }
-
-                sum += isHead && k == 8 ? 0 : word;
-            }
-
-            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(at + 4), sum);
-        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Kinet.Bench.Gestures.StrokeNoise;
 
 namespace Kinet.Bench.Gestures;
 
@@ -514,39 +515,12 @@ internal static class HumanStrokes
             points.Add(p);
         }
 
-        AddHook(random, points, atStart: true, size);
-        AddHook(random, points, atStart: false, size);
+        Hook(random, points, atStart: true, 0.3, size, 0.02, 0.1, 2, 5);
+        Hook(random, points, atStart: false, 0.3, size, 0.02, 0.1, 2, 5);
 
         // Screen pixels, y down, somewhere on a 1080 × 1920 screen.
         var centre = new Vector2((float)Range(random, 300, 780), (float)Range(random, 500, 1400));
         return points.Select(p => new Vector2(centre.X + p.X, centre.Y - p.Y)).ToArray();
-    }
-
-    // Where a finger lands or lifts it often flicks a few pixels off the path.
-    private static void AddHook(Random random, List<Vector2> points, bool atStart, double size)
-    {
-        if (random.NextDouble() > 0.3 || points.Count < 3)
-        {
-            return;
-        }
-
-        var length = (float)(size * Range(random, 0.02, 0.1));
-        var angle = Range(random, 0, 2 * Math.PI);
-        var dir = new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle));
-        var n = random.Next(2, 5);
-        var end = atStart ? points[0] : points[^1];
-        for (var k = 1; k <= n; k++)
-        {
-            var p = end + dir * (length * k / n);
-            if (atStart)
-            {
-                points.Insert(0, p);
-            }
-            else
-            {
-                points.Add(p);
-            }
-        }
     }
 
     private static (double Amp, int K, double Phase)[] Harmonics(Random random, double max) =>
@@ -615,22 +589,5 @@ internal static class HumanStrokes
         }
 
         return area / 2;
-    }
-
-    private static Vector2 Turn(Vector2 p, double angle)
-    {
-        var (s, c) = Math.SinCos(angle);
-        return new Vector2((float)(p.X * c - p.Y * s), (float)(p.X * s + p.Y * c));
-    }
-
-    private static double Range(Random random, double min, double max) => min + (max - min) * random.NextDouble();
-
-    private static double Deg(double degrees) => degrees * Math.PI / 180;
-
-    private static double Gauss(Random random)
-    {
-        var u = 1 - random.NextDouble();
-        var v = random.NextDouble();
-        return Math.Sqrt(-2 * Math.Log(u)) * Math.Cos(2 * Math.PI * v);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Kinet.Bench.Gestures.StrokeNoise;
 
 namespace Kinet.Bench.Gestures;
 
@@ -408,37 +409,10 @@ internal static class HurriedStrokes
             points.Add(p + new Vector2((float)(Gauss(random) * tremor), (float)(Gauss(random) * tremor)));
         }
 
-        Flick(random, points, atStart: true, length);
-        Flick(random, points, atStart: false, length);
+        Hook(random, points, atStart: true, 0.25, length, 0.005, 0.03, 1, 3);
+        Hook(random, points, atStart: false, 0.25, length, 0.005, 0.03, 1, 3);
         var centre = new Vector2((float)Range(random, 300, 780), (float)Range(random, 500, 1400));
         return points.Select(p => new Vector2(centre.X + p.X, centre.Y - p.Y)).ToArray();
-    }
-
-    // Where the pointer lands or lifts it often flicks a little off the path: one or two events.
-    private static void Flick(Random random, List<Vector2> points, bool atStart, double length)
-    {
-        if (random.NextDouble() > 0.25 || points.Count < 3)
-        {
-            return;
-        }
-
-        var reach = (float)(length * Range(random, 0.005, 0.03));
-        var angle = Range(random, 0, 2 * Math.PI);
-        var dir = new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle));
-        var steps = random.Next(1, 3);
-        var end = atStart ? points[0] : points[^1];
-        for (var k = 1; k <= steps; k++)
-        {
-            var p = end + dir * (reach * k / steps);
-            if (atStart)
-            {
-                points.Insert(0, p);
-            }
-            else
-            {
-                points.Add(p);
-            }
-        }
     }
 
     // Events per stroke: from min to max, the fewer the likelier (about 50 in the middle for circles).
@@ -458,22 +432,5 @@ internal static class HurriedStrokes
         }
 
         return area / 2;
-    }
-
-    private static Vector2 Turn(Vector2 p, double angle)
-    {
-        var (s, c) = Math.SinCos(angle);
-        return new Vector2((float)(p.X * c - p.Y * s), (float)(p.X * s + p.Y * c));
-    }
-
-    private static double Range(Random random, double min, double max) => min + (max - min) * random.NextDouble();
-
-    private static double Deg(double degrees) => degrees * Math.PI / 180;
-
-    private static double Gauss(Random random)
-    {
-        var u = 1 - random.NextDouble();
-        var v = random.NextDouble();
-        return Math.Sqrt(-2 * Math.Log(u)) * Math.Cos(2 * Math.PI * v);
     }
 }

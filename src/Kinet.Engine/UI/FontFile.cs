@@ -410,6 +410,23 @@ internal static class FontFile
         }
     }
 
+    /// <summary>
+    /// Writes every table's checksum anew, as a font tool does after editing a table: damage made this way
+    /// gets past the checksums and has to be caught by the checks of the tables' contents.
+    /// </summary>
+    internal static void Seal(Span<byte> f)
+    {
+        for (var i = 0; i < U16(f, 4); i++)
+        {
+            var at = 12 + (16 * i);
+            var (offset, length) = (U32(f, at + 8), U32(f, at + 12));
+            if (offset <= (uint)f.Length && length <= (uint)f.Length - offset)
+            {
+                BinaryPrimitives.WriteUInt32BigEndian(f[(at + 4)..], Checksum(f.Slice((int)offset, (int)length), U32(f, at) == Head));
+            }
+        }
+    }
+
     private static uint Checksum(ReadOnlySpan<byte> table, bool isHead)
     {
         uint sum = 0;

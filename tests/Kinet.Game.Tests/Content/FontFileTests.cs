@@ -110,7 +110,7 @@ public sealed class FontFileTests
                 break;
         }
 
-        FixChecksums(font);
+        FontFile.Seal(font);
 
         var problem = FontFile.Check(font);
         Assert.NotNull(problem);
@@ -136,30 +136,6 @@ public sealed class FontFileTests
         }
 
         throw new InvalidOperationException("no table " + tag);
-    }
-
-    internal static void FixChecksums(byte[] font)
-    {
-        for (var i = 0; i < BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4)); i++)
-        {
-            var at = 12 + 16 * i;
-            var isHead = BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at)) == 0x68656164;
-            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at + 8));
-            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at + 12));
-            uint sum = 0;
-            for (var k = 0; k < length; k += 4)
-            {
-                uint word = 0;
-                for (var b = 0; b < 4; b++)
-                {
-                    word = (word << 8) | (k + b < length ? font[offset + k + b] : 0u);
-                }
-
-                sum += isHead && k == 8 ? 0 : word;
-            }
-
-            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(at + 4), sum);
-        }
     }
 }
 

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Kinet.Bench.Gestures;
+
+/// <summary>The random draws and small pen slips both stroke generators build their strokes from.</summary>
+internal static class StrokeNoise
+{
+    public static double Range(Random random, double min, double max) => min + (max - min) * random.NextDouble();
+
+    public static double Deg(double degrees) => degrees * Math.PI / 180;
+
+    public static double Gauss(Random random)
+    {
+        var u = 1 - random.NextDouble();
+        var v = random.NextDouble();
+        return Math.Sqrt(-2 * Math.Log(u)) * Math.Cos(2 * Math.PI * v);
+    }
+
+    public static Vector2 Turn(Vector2 p, double angle)
+    {
+        var (s, c) = Math.SinCos(angle);
+        return new Vector2((float)(p.X * c - p.Y * s), (float)(p.X * s + p.Y * c));
+    }
+
+    /// <summary>
+    /// Where the pointer lands or lifts it often flicks off the path: with the given chance, a straight
+    /// run of minSteps to maxSteps - 1 events, scale × a fraction in [minFraction, maxFraction) long.
+    /// </summary>
+    public static void Hook(Random random, List<Vector2> points, bool atStart, double chance, double scale, double minFraction, double maxFraction, int minSteps, int maxSteps)
+    {
+        if (random.NextDouble() > chance || points.Count < 3)
+        {
+            return;
+        }
+
+        var reach = (float)(scale * Range(random, minFraction, maxFraction));
+        var angle = Range(random, 0, 2 * Math.PI);
+        var dir = new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle));
+        var steps = random.Next(minSteps, maxSteps);
+        var end = atStart ? points[0] : points[^1];
+        for (var k = 1; k <= steps; k++)
+        {
+            var p = end + dir * (reach * k / steps);
+            if (atStart)
+            {
+                points.Insert(0, p);
+            }
+            else
+            {
+                points.Add(p);
+            }
+        }
+    }
+}
