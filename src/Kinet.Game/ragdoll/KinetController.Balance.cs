@@ -10,6 +10,9 @@ public partial class KinetController
 
     private int groundMask = -1;
     private float risingUntil = float.NegativeInfinity;
+    private Vector3 rootTravelFrom;
+    private float rootTravelSince = float.NegativeInfinity;
+    private float rootTravel = float.PositiveInfinity;
 
     /// <summary>Sets the facing goal: look along the horizontal part of <paramref name="dirMove"/>.</summary>
     public void Rotate(Vector3 dirMove)
@@ -70,6 +73,7 @@ public partial class KinetController
             groundMask = LayerMask.GetMask("Ground");
         }
 
+        MeasureRootTravel();
         if (FindsGround())
         {
             if (!inAir && !isJumping && !reachLeftAxisUsed && !reachRightAxisUsed)
@@ -84,7 +88,7 @@ public partial class KinetController
                     return;
                 }
 
-                if (bodies[RootIndex].Velocity.Length() < 1f)
+                if (MathF.Min(bodies[RootIndex].Velocity.Length(), rootTravel) < 1f)
                 {
                     if (autoGetUpWhenPossible)
                     {
@@ -116,6 +120,23 @@ public partial class KinetController
         {
             ActivateRagdoll();
         }
+    }
+
+    // How fast the pelvis actually travelled over the physics steps since the last frame that had one. A
+    // body jammed against a wall or wedged under another reads a velocity of metres a second that carries it
+    // nowhere; judged by that reading alone it would count as moving, and never get up.
+    private void MeasureRootTravel()
+    {
+        var at = Root!.Transform.Position;
+        var elapsed = Time.FixedTime - rootTravelSince;
+        if (elapsed <= 0f)
+        {
+            return;
+        }
+
+        rootTravel = float.IsFinite(rootTravelSince) ? Vector3.Distance(at, rootTravelFrom) / elapsed : float.PositiveInfinity;
+        rootTravelFrom = at;
+        rootTravelSince = Time.FixedTime;
     }
 
     // Ground within balanceHeight below the pelvis, along the pelvis's own down. A body that is down, or

@@ -88,6 +88,33 @@ public sealed class KnockDownTests
         Assert.True(alongTheFloor > 0, "no knock-down left the pelvis pointing along the floor");
     }
 
+    /// <summary>A body jammed against a wall or under another reads a pelvis velocity of metres a second that
+    /// carries it nowhere: still in fact, it gets up; one that really moves that fast stays down.</summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ALyingBody_GetsUpByHowFastItsPelvisTravels_NotByItsVelocityReading(bool reallyMoves, bool getsUp)
+    {
+        using var world = new RagdollWorld();
+        var phantom = new GameObject("Phantom").AddComponent<PhantomVelocity>();
+        var body = world.Body(Vector3.Zero);
+        world.Run(0.3f);
+        body.autoGetUpWhenPossible = false;
+        body.ActivateRagdoll();
+        body.Body!.GetComponent<Rigidbody>()!.AddForce(new Vector3(0f, 0f, 60f), ForceMode.Impulse);
+        world.Run(3f);
+        Assert.True(body.Root!.Transform.Position.Y < 0.5f);
+
+        phantom.Pelvis = body.Root.GetComponent<Rigidbody>();
+        phantom.Carries = reallyMoves;
+        world.Run(0.1f);
+        body.autoGetUpWhenPossible = true;
+        var up = false;
+        world.Run(2f, () => up |= body.balanced);
+
+        Assert.Equal(getsUp, up);
+    }
+
     [Fact]
     public void WithoutAutoGetUp_StaysDown_AndRaisesFallDown()
     {
@@ -185,5 +212,43 @@ public sealed class KnockDownTests
         Assert.True(pelvis.Y > RagdollTemplate.PelvisHeight * 0.85f, $"pelvis height {pelvis.Y:F2}");
         Assert.True(RagdollWorld.TorsoTilt(body) < 15f);
         Assert.Equal(Quaternion.Identity, body.PartJoint(7).TargetRotation);
+    }
+}
+
+/// <summary>Gives a pelvis a sideways velocity of 3 m/s in every frame, read by the ground check after the
+/// physics steps; when it <see cref="Carries"/> the body, every physics step starts with the whole body
+/// sliding at that speed, and otherwise with the pelvis at rest.</summary>
+internal sealed class PhantomVelocity : Behaviour
+{
+    public Rigidbody? Pelvis;
+    public bool Carries;
+
+    protected internal override void Update() => Push(Pelvis, 3f);
+
+    protected internal override void FixedUpdate()
+    {
+        if (Pelvis is null)
+        {
+            return;
+        }
+
+        if (!Carries)
+        {
+            Push(Pelvis, 0f);
+            return;
+        }
+
+        foreach (var part in Pelvis.GameObject.Transform.Root.GameObject.GetComponentsInChildren<Rigidbody>())
+        {
+            Push(part, 3f);
+        }
+    }
+
+    private static void Push(Rigidbody? body, float speed)
+    {
+        if (body is not null)
+        {
+            body.Velocity = new Vector3(speed, body.Velocity.Y, 0f);
+        }
     }
 }
