@@ -17,7 +17,7 @@ public sealed class GameOptions
                               error and exit code 1
           --data-dir DIR      keep saved progress and the log in DIR instead of the user data folder
           --scene NAME        start a test scene instead of the game: ragdoll, stress, effects,
-                              enemies (every enemy kind lined up)
+                              enemies (every enemy kind lined up; Space or a click starts the fight)
           --effect NAME       in the effects scene, show only this effect (Fx_hit, Fx_skill_0, Fx_skill_1,
                               Fx_skill_2, Effect_Win, Smoke, Fx_cannon)
           --ragdolls N        number of bodies in the stress scene (default 50)
