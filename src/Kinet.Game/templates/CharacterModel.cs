@@ -7,11 +7,11 @@ public static class CharacterModel
 {
         /// <summary>Adds "Root" under the template with "body01" (a skin over <paramref name="skinShapes"/>)
     /// and the hidden blood bar.</summary>
-    public static GameObject AddModelRoot(GameObject top, IEnumerable<MeshRenderer> skinShapes, Color skin, Color fill)
+    public static GameObject AddModelRoot(GameObject top, IEnumerable<MeshRenderer> skinShapes, Color skin, Color fill, float tether = HeroTemplate.BodyTether)
     {
         var root = Template.Child(top, "Root");
         AddSkin(root, skinShapes, skin);
-        HeroTemplate.BloodBar(root, fill);
+        HeroTemplate.BloodBar(root, fill, tether);
         return root;
     }
 

@@ -136,7 +136,8 @@ public static class EnemyTemplates
         }
 
         CharacterModel.Shape(Part(top, "Kinet/Root"), "Belt", PrimitiveType.Cube, new Vector3(0.32f, 0.06f, 0.19f), WeaponModels.Brass, new Vector3(0f, 0.07f, 0f));
-        CharacterModel.AddModelRoot(top, SkinShapes(top), BossAlive, BarFill);
+        // The boss's bar floats higher over a taller body.
+        CharacterModel.AddModelRoot(top, SkinShapes(top), BossAlive, BarFill, tether: 200f);
         var proxy = top.AddComponent<BossWeaponProxy>();
         proxy.weaponList.Add(WeaponModels.DoubleAxe(ctl.RightHand!.GameObject, "DoubleAxeRight").Transform);
         proxy.weaponList.Add(WeaponModels.DoubleAxe(ctl.LeftHand!.GameObject, "DoubleAxeLeft").Transform);

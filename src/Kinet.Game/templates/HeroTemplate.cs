@@ -51,7 +51,7 @@ public static class HeroTemplate
         }
 
         var root = Template.Child(top, "Root");
-        BloodBar(root, new Color(0.2f, 0.9f, 0.35f));
+        BloodBar(root, new Color(0.2f, 0.9f, 0.35f), BodyTether);
 
         var proxy = top.AddComponent<SkillProxy>();
         var holder = Template.Child(top, "Skill", new Vector3(0f, RagdollTemplate.PelvisHeight, 0f));
@@ -65,9 +65,14 @@ public static class HeroTemplate
         return top;
     }
 
+    /// <summary>Length in bar units (centimetres at the bar) of the line from a fighter's bar down toward its
+    /// head: the bar floats high over the body, and in a crowd the line tells whose it is.</summary>
+    public const float BodyTether = 140f;
+
     /// <summary>A world-space bar (140 × 18 units, shown at scale 0.01) with a dark back and a fill at
-    /// "Blood/imgFill".</summary>
-    public static GameObject BloodBar(GameObject parent, Color fillColor)
+    /// "Blood/imgFill", and a thin line <paramref name="tether"/> units long hanging from its middle toward
+    /// the body it belongs to (none when 0).</summary>
+    public static GameObject BloodBar(GameObject parent, Color fillColor, float tether = 0f)
     {
         var blood = Template.Child(parent, "Blood");
         blood.Transform.LocalScale = new Vector3(0.01f);
@@ -86,6 +91,15 @@ public static class HeroTemplate
         img.FillMethod = FillMethod.Horizontal;
         img.FillAmount = 1f;
         img.RaycastTarget = false;
+        if (tether > 0f)
+        {
+            var line = Template.Child(blood, "Tether");
+            line.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(4f, tether), Vector2.Zero, new Vector2(0.5f, 1f));
+            var lineImage = line.AddComponent<Image>();
+            lineImage.Color = new Color(1f, 1f, 1f, 0.5f);
+            lineImage.RaycastTarget = false;
+        }
+
         blood.SetActive(false);
         return blood;
     }
