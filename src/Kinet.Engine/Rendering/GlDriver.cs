@@ -23,6 +23,9 @@ internal static unsafe partial class GlDriver
         {
             // The process environment itself: Mesa reads it with getenv, which .NET's copy does not reach.
             SetEnv(Option, "true", 0);
+            // Mesa announces on stderr that the option was overridden, a line a player has no use for;
+            // it keeps quiet with this (a setting of the user's own is kept).
+            SetEnv("MESA_DEBUG", "silent", 0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
