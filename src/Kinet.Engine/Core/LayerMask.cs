@@ -1,6 +1,7 @@
 namespace Kinet.Engine;
 
-/// <summary>The named layer table (0–31) and masks built from names.</summary>
+/// <summary>The named layer table (0–31) and masks built from names. The engine names only its built-in
+/// layers; a game names the rest with <see cref="Set"/> before it builds anything on them.</summary>
 public static class LayerMask
 {
     private static readonly string[] names = new string[32];
@@ -12,18 +13,11 @@ public static class LayerMask
         Set(2, "Ignore Raycast");
         Set(4, "Water");
         Set(5, "UI");
-        Set(8, "Ground");
-        Set(9, "Player_1");
-        Set(10, "Enemy");
-        Set(11, "DropWeapon");
-        Set(12, "CreateArea");
-        Set(13, "Weapon");
-        Set(14, "Bullet");
-        Set(15, "Ragdoll");
     }
 
     public const int Everything = -1;
 
+    /// <summary>Names a layer (or renames it); a name given twice resolves to the lower layer.</summary>
     public static void Set(int layer, string name) => names[layer] = name;
 
     /// <summary>The layer with that name, or -1.</summary>
