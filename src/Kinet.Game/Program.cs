@@ -31,7 +31,8 @@ public static class Program
         }
 
         Log.Verbose = options.Verbose;
-        OpenLogFile(options.DataDir);
+        var dataFolder = options.DataDir ?? Prefs.DefaultFolder(SaveFolder);
+        OpenLogFile(dataFolder);
         Log.Info($"Kinet Brawl, {DateTime.Now:yyyy-MM-dd}, options: {string.Join(' ', args)}");
         RunRecording? replaying = null;
         if (options.Replay is { } replayPath)
@@ -47,7 +48,7 @@ public static class Program
         }
         else
         {
-            Prefs.Open(options.DataDir);
+            Prefs.Open(dataFolder);
         }
 
         EngineHost host;
@@ -75,13 +76,16 @@ public static class Program
         }
     }
 
+    /// <summary>The save's folder under the user's data folder, and the name of the log beside it.</summary>
+    internal const string SaveFolder = "kinet-brawl";
+
     /// <summary>The run's information lines go to <c>kinet-brawl.log</c> beside the save, the last few runs'
     /// kept; a folder that cannot be written is reported once, by the save.</summary>
-    private static void OpenLogFile(string? dataDir)
+    private static void OpenLogFile(string? folder)
     {
-        if ((dataDir ?? Prefs.DefaultFolder()) is { } folder)
+        if (folder is not null)
         {
-            Log.KeepInFolder(folder, Prefs.AppFolder, out _);
+            Log.KeepInFolder(folder, SaveFolder, out _);
         }
     }
 

@@ -6,9 +6,6 @@ namespace Kinet.Engine;
 /// </summary>
 public static class Prefs
 {
-    /// <summary>Folder name under the user's data folder.</summary>
-    public const string AppFolder = "kinet-brawl";
-
     private static PrefsStore store = PrefsStore.InMemory();
 
     // A test host that tears the world down must not leave the next test writing to this folder.
@@ -17,10 +14,10 @@ public static class Prefs
     /// <summary>The backing file, or null while the store is in memory only.</summary>
     public static string? FilePath => store.FilePath;
 
-    /// <summary>Opens the store in <paramref name="dataDir"/>, or in the user's data folder when it is null.</summary>
-    public static void Open(string? dataDir)
+    /// <summary>Opens the store in <paramref name="folder"/>; null (no data folder is known, see
+    /// <see cref="DefaultFolder(string)"/>) keeps the values in memory for this run, and says so.</summary>
+    public static void Open(string? folder)
     {
-        var folder = dataDir ?? DefaultFolder();
         if (folder == null)
         {
             Log.Error("No user data folder is known (HOME and XDG_DATA_HOME are unset); preferences are kept in memory only for this run");
@@ -48,19 +45,20 @@ public static class Prefs
     /// <summary>Drops every value from memory (not from disk) and returns to an in-memory store.</summary>
     public static void Reset() => store = PrefsStore.InMemory();
 
-    /// <summary><c>$XDG_DATA_HOME/kinet-brawl</c> when that is an absolute path, else <c>~/.local/share/kinet-brawl</c>.</summary>
-    public static string? DefaultFolder() => DefaultFolder(Environment.GetEnvironmentVariable);
+    /// <summary>The application's folder in the user's data folder: <c>$XDG_DATA_HOME/</c><paramref name="appFolder"/>
+    /// when that is an absolute path, else <c>~/.local/share/</c><paramref name="appFolder"/>; null when neither is set.</summary>
+    public static string? DefaultFolder(string appFolder) => DefaultFolder(appFolder, Environment.GetEnvironmentVariable);
 
-    internal static string? DefaultFolder(Func<string, string?> env)
+    internal static string? DefaultFolder(string appFolder, Func<string, string?> env)
     {
         var xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
         {
-            return Path.Combine(xdg, AppFolder);
+            return Path.Combine(xdg, appFolder);
         }
 
         var home = env("HOME");
-        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".local", "share", AppFolder);
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".local", "share", appFolder);
     }
 
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);

@@ -382,6 +382,6 @@ public sealed class PrefsStoreTests : IDisposable
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
 
-        Assert.Equal(expected, Kinet.Engine.Prefs.DefaultFolder(k => env.GetValueOrDefault(k)));
+        Assert.Equal(expected, Kinet.Engine.Prefs.DefaultFolder("kinet-brawl", k => env.GetValueOrDefault(k)));
     }
 }
