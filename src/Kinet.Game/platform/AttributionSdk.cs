@@ -1,4 +1,4 @@
-namespace Kinet.Engine;
+namespace Kinet.Game;
 
 /// <summary>Stand-in for the install-attribution SDK: nothing leaves the machine; every event is written
 /// to the log at information level and raised to local observers.</summary>
