@@ -113,7 +113,7 @@ internal sealed class BareMirrorWorld : IDisposable
 
     public int BodyCount => _world.RigidBodies.Count - 1;
 
-    public void Step(float dt) => _world.Step(dt, true);
+    public void Step(float dt, bool multiThread = true) => _world.Step(dt, multiThread);
 
     public void Dispose() => _world.Dispose();
 

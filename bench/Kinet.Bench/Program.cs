@@ -25,6 +25,11 @@ public static class Program
             return StressStepBench.Run(ragdolls);
         }
 
+        if (args is ["fight-step"] or ["fight-step", "--seed", _])
+        {
+            return FightStepBench.Run(args.Length == 3 && int.TryParse(args[2], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var fightSeed) ? fightSeed : 1);
+        }
+
         if (args is ["sizes"])
         {
             return SizesBench.Run();
@@ -120,7 +125,7 @@ public static class Program
             return Fuzz.FuzzBench.Run(inputs);
         }
 
-        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | sizes | stress-step [--ragdolls N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] [hand|hurried] | gesture-features FILE SEED hand|hurried | gait | gait-trace WALK_SECONDS | gait-strips DIR | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | enemy-shots DIR | enemy-lineup-shots DIR | fuzz [N]");
+        Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | sizes | stress-step [--ragdolls N] | fight-step [--seed N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] [hand|hurried] | gesture-features FILE SEED hand|hurried | gait | gait-trace WALK_SECONDS | gait-strips DIR | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | enemy-shots DIR | enemy-lineup-shots DIR | fuzz [N]");
         return 2;
     }
 }
