@@ -78,6 +78,15 @@ public static class WindowTemplates
         return go;
     }
 
+    private static void InCorner(GameObject go, Vector2 corner, Vector2 position, float scale = 1f)
+    {
+        var place = go.AddComponent<LandscapePlace>();
+        place.anchor = corner;
+        place.pivot = corner;
+        place.position = position;
+        place.scale = scale;
+    }
+
     private static Image Panel(GameObject go, Color top, Color? bottom = null, float radius = 0f, bool raycast = true)
     {
         var img = go.AddComponent<Image>();
@@ -150,8 +159,10 @@ public static class WindowTemplates
         kinet.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
         var brawl = Label(Placed(title, "txtBrawl", new Vector2(0.5f, 0.5f), new Vector2(360, 110), new Vector2(178, 0)), "BRAWL", 96, Gold, outline: 6f);
         brawl.ShadowColor = new Color(0f, 0f, 0f, 0.5f);
-        Label(Placed(root, "txtTagline", new Vector2(0.5f, 1f), new Vector2(700, 44), new Vector2(0, -146)),
-            "Ragdoll fist fights", 32, new Color(1f, 0.93f, 0.8f), bold: false, outline: 3f);
+        var tagline = Placed(root, "txtTagline", new Vector2(0.5f, 1f), new Vector2(420, 44), new Vector2(0, -146));
+        Label(tagline, "Ragdoll fist fights", 32, new Color(1f, 0.93f, 0.8f), bold: false, outline: 3f);
+        InCorner(title, new Vector2(0f, 1f), new Vector2(20, -12), 0.75f);
+        InCorner(tagline, new Vector2(0f, 1f), new Vector2(80, -98));
 
         var bottom = Ui(root, "bottomShade");
         var brt = bottom.GetComponent<RectTransform>()!;
@@ -161,10 +172,14 @@ public static class WindowTemplates
         brt.SizeDelta = new Vector2(0, 460);
         Panel(bottom, new Color(0.08f, 0.06f, 0.2f, 0f), new Color(0.08f, 0.06f, 0.2f, 0.85f), raycast: false);
 
-        BigButton(root, "btnStart", new Vector2(0.5f, 0f), new Vector2(480, 156), new Vector2(0, 285), "START",
+        var start = BigButton(root, "btnStart", new Vector2(0.5f, 0f), new Vector2(480, 156), new Vector2(0, 285), "START",
             new Color(1f, 0.62f, 0.16f), new Color(0.93f, 0.32f, 0.1f));
-        Label(Placed(root, "txtHint", new Vector2(0.5f, 0f), new Vector2(700, 90), new Vector2(0, 130)),
-            "Drag to dash into enemies\nDraw a circle to spin", 30, new Color(0.92f, 0.92f, 1f), bold: false, outline: 2.5f);
+        var hint = Placed(root, "txtHint", new Vector2(0.5f, 0f), new Vector2(700, 90), new Vector2(0, 130));
+        Label(hint, "Drag to dash into enemies\nDraw a circle to spin", 30, new Color(0.92f, 0.92f, 1f), bold: false, outline: 2.5f);
+        // A landscape window shows less above and below the hero: the title goes to the top-left corner,
+        // START and the hint to the bottom-right, beside the fighters rather than over them.
+        InCorner(start.GameObject, new Vector2(1f, 0f), new Vector2(-170, 150));
+        InCorner(hint, new Vector2(1f, 0f), new Vector2(-60, 30));
         return go;
     }
 
