@@ -5,14 +5,21 @@ namespace Kinet.Game;
 
 public partial class KinetController
 {
-    // Seconds a body that got up by itself is given to bring its pelvis upright.
-    private const float RiseTime = 1f;
+    // Seconds a body that got up by itself is given to bring its pelvis upright and lift it.
+    private const float RiseTime = 1.5f;
+
+    // A balanced body whose pelvis stays below this share of its standing height is not standing.
+    private const float RisenShare = 0.5f;
 
     private int groundMask = -1;
     private float risingUntil = float.NegativeInfinity;
     private Vector3 rootTravelFrom;
     private float rootTravelSince = float.NegativeInfinity;
     private float rootTravel = float.PositiveInfinity;
+
+    // The pelvis's height over the feet as the rig was built, and since when a balanced body has had it lower.
+    private float standingHeight;
+    private float lowSince = float.NaN;
 
     /// <summary>Sets the facing goal: look along the horizontal part of <paramref name="dirMove"/>.</summary>
     public void Rotate(Vector3 dirMove)
@@ -74,6 +81,12 @@ public partial class KinetController
         }
 
         MeasureRootTravel();
+        if (StuckLow())
+        {
+            ActivateRagdoll();
+            return;
+        }
+
         if (FindsGround())
         {
             if (!inAir && !isJumping && !reachLeftAxisUsed && !reachRightAxisUsed)
@@ -120,6 +133,34 @@ public partial class KinetController
         {
             ActivateRagdoll();
         }
+    }
+
+    // Switching the drives back on stands up a body lying in most ways, but not one stretched out flat,
+    // sitting with its legs out or wedged against a wall, and a standing body can be shoved down onto its
+    // seat without a hit hard enough to knock it out: with its pelvis on the floor it would count as standing
+    // for good. A balanced body whose pelvis stays below half its standing height over its feet for longer
+    // than a get-up takes is down: it goes limp, to get up again once it lies still.
+    private bool StuckLow()
+    {
+        var pelvisOverFeet = Root!.Transform.Position.Y - MathF.Min(RightFoot!.Transform.Position.Y, LeftFoot!.Transform.Position.Y);
+        if (!balanced || isRagdoll || inAir || isJumping || pelvisOverFeet >= RisenShare * standingHeight)
+        {
+            lowSince = float.NaN;
+            return false;
+        }
+
+        if (float.IsNaN(lowSince))
+        {
+            lowSince = Time.Now;
+        }
+
+        if (Time.Now - lowSince <= RiseTime)
+        {
+            return false;
+        }
+
+        lowSince = float.NaN;
+        return true;
     }
 
     // How fast the pelvis actually travelled over the physics steps since the last frame that had one. A

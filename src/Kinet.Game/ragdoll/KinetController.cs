@@ -192,6 +192,8 @@ public partial class KinetController : Behaviour
             restLocalRotations[i] = part.Transform.LocalRotation;
         }
 
+        standingHeight = Root!.Transform.Position.Y - MathF.Min(RightFoot!.Transform.Position.Y, LeftFoot!.Transform.Position.Y);
+
         if (COMP is null)
         {
             Log.Error($"KinetController on '{GameObject.Name}': the centre-of-mass marker is missing");

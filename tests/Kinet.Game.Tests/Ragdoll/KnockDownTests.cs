@@ -115,6 +115,37 @@ public sealed class KnockDownTests
         Assert.Equal(getsUp, up);
     }
 
+    /// <summary>A lid pressing a standing body down onto the floor, too slowly to knock it out, leaves it
+    /// balanced with its pelvis on the floor; that is not standing: it goes limp, and once the lid is gone it
+    /// gets up.</summary>
+    [Fact]
+    public void ABodyPressedDownOntoTheFloor_GoesLimp_AndGetsUpOnceFreed()
+    {
+        using var world = new RagdollWorld();
+        var body = world.Body(Vector3.Zero);
+        world.Run(0.3f);
+        var lid = new GameObject("Lid");
+        lid.Transform.Position = new Vector3(0f, 2.2f, 0f);
+        lid.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 2f);
+        var press = lid.AddComponent<Rigidbody>();
+        press.IsKinematic = true;
+        var height = 2.2f;
+        var wentLimp = false;
+        world.Run(4f, () =>
+        {
+            height = MathF.Max(0.45f, height - 1f / 60f);
+            press.MovePosition(new Vector3(0f, height, 0f));
+            wentLimp |= body.isRagdoll;
+        });
+        Assert.True(body.Root!.Transform.Position.Y < 0.5f, "the lid pressed the body down");
+        Assert.True(wentLimp, "held down onto the floor, the body still counted as standing");
+
+        world.Run(3f, () => press.MovePosition(new Vector3(0f, height += 1f / 30f, 0f)));
+        var up = false;
+        world.Run(5f, () => up |= body.balanced && body.Root.Transform.Position.Y > 0.85f);
+        Assert.True(up);
+    }
+
     [Fact]
     public void WithoutAutoGetUp_StaysDown_AndRaisesFallDown()
     {
