@@ -540,7 +540,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IWorldCanvas
     // vertex on the main thread, and a body part a few pixels across needs no smooth outline.
     // (segments, rings) a level; a sphere gets at least four rings, or it would be a double cone.
     private static readonly (int Segments, int Rings)[] DetailLevels = { (6, 2), (8, 4), (12, 6), (18, 8) };
-    private const float TinyPixels = 10f;
+    private const float TinyPixels = 14f;
     private const float SmallPixels = 28f;
     private const float MediumPixels = 90f;
 
