@@ -7,14 +7,15 @@ public sealed class WindowStartTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Theory]
-    [InlineData(null, true, "DISPLAY is not set")]
-    [InlineData("", true, "DISPLAY is not set")]
-    [InlineData(":77", false, "display \":77\" cannot be opened")]
-    [InlineData(":0", null, "libX11.so.6")]
-    [InlineData(":0", true, null)]
-    public void DisplayCheck_NamesWhatIsMissing_BeforeTheWindowLibraryStarts(string? display, bool? serverAnswers, string? expected)
+    [InlineData(null, "Opened", "DISPLAY is not set")]
+    [InlineData("", "Opened", "DISPLAY is not set")]
+    [InlineData(":77", "Unreachable", "display \":77\" cannot be opened")]
+    [InlineData(":78", "NoGl", "display \":78\" has none (no GLX extension)")]
+    [InlineData(":0", "NoLibrary", "libX11.so.6")]
+    [InlineData(":0", "Opened", null)]
+    public void DisplayCheck_NamesWhatIsMissing_BeforeTheWindowLibraryStarts(string? display, string probe, string? expected)
     {
-        var problem = DisplayCheck.Problem(display, _ => serverAnswers);
+        var problem = DisplayCheck.Problem(display, _ => Enum.Parse<XProbe>(probe));
 
         if (expected is null)
         {
@@ -24,7 +25,8 @@ public sealed class WindowStartTests : IDisposable
         {
             Assert.NotNull(problem);
             Assert.Contains(expected, problem);
-            Assert.Contains("a display is needed", problem);
+            Assert.Contains("a display", problem);
+            Assert.Contains("is needed", problem);
             Assert.Contains("xvfb-run", problem);
             Assert.Contains("--headless", problem);
             Assert.DoesNotContain('\n', problem);
