@@ -115,6 +115,17 @@ public static class Program
             return HeroShots.Run(heroDir);
         }
 
+        if (args.Length is 1 or 2 && args[0] == "arena")
+        {
+            if (args.Length == 2 && (!int.TryParse(args[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seeds) || seeds < 1))
+            {
+                Console.Error.WriteLine("arena needs a positive whole number of seeds");
+                return 2;
+            }
+
+            return ArenaBench.Run(args.Length == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : ArenaBench.DefaultSeeds);
+        }
+
         if (args is ["fuzz"])
         {
             return Fuzz.FuzzBench.Run(10_000);
@@ -126,6 +137,7 @@ public static class Program
         }
 
         Console.Error.WriteLine("usage: Kinet.Bench physics-overhead | sizes | stress-step [--ragdolls N] | fight-step [--seed N] | effects | ui-frame | gestures | recognize FILE | gesture-eval [SEED] | gesture-set FILE [SEED] [hand|hurried] | gesture-features FILE SEED hand|hurried | gait | gait-trace WALK_SECONDS | gait-strips DIR | ragdoll-shots DIR | game-shots DIR [LEVEL] | hero-shots DIR | enemy-shots DIR | enemy-lineup-shots DIR | fuzz [N]");
+        Console.Error.WriteLine("       Kinet.Bench arena [SEEDS] | arena-strips DIR LEVEL left|right");
         return 2;
     }
 }
