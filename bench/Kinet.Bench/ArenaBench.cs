@@ -117,10 +117,10 @@ public static class ArenaBench
             if (s.StartsWith("battle ", StringComparison.Ordinal))
             {
                 Battles++;
+                Console.WriteLine("arena-" + s);
                 if (s.Contains("result=timeout", StringComparison.Ordinal))
                 {
                     Timeouts++;
-                    Console.WriteLine("arena-timeout " + s);
                 }
             }
         }
@@ -164,6 +164,7 @@ public static class ArenaBench
         private GameObject? levelSeen;
         private bool wasInBattle;
         private float wallNoted;
+        private bool stuckNoted;
 
         public ArenaWatch(BattleLog log, int seed)
         {
@@ -209,7 +210,7 @@ public static class ArenaBench
                         continue;
                     }
 
-                    var p = rb.Position;
+                    var p = rb.WorldCenterOfMass;
                     foreach (var w in walls)
                     {
                         if (w.Past(p) <= 0f)
@@ -258,6 +259,28 @@ public static class ArenaBench
             if (!inBattle)
             {
                 return;
+            }
+
+            // A fight this long is likely stuck: say where everyone is, once.
+            if (log.Running is { Seconds: > 120f } && !stuckNoted)
+            {
+                stuckNoted = true;
+                foreach (var view in EnemyMgr.Instance.EnemyItemViewList)
+                {
+                    if (view.State != RoleState.None && view.BodyTR is { } b)
+                    {
+                        Note("long-fight", $"{view.weaponType} state={view.State} blood={view.Blood}", "", b.Position);
+                    }
+                }
+
+                if (PlayerMgr.Instance.ItemView?.BodyTR is { } hb)
+                {
+                    Note("long-fight", $"Hero state={PlayerMgr.Instance.ItemView.State}", "", hb.Position);
+                }
+            }
+            else if (log.Running is { Seconds: < 1f })
+            {
+                stuckNoted = false;
             }
 
             foreach (var view in EnemyMgr.Instance.EnemyItemViewList)
@@ -336,5 +359,51 @@ public static class ArenaBench
                 }
             }
         }
+    }
+}
+
+/// <summary>Pictures, in the window, the hero spinning next to a wall with the enemies packed between it
+/// and the wall: a frame every 0.1 s for three seconds.</summary>
+public static class ArenaStrips
+{
+    public static int Run(string folder, int level, float side)
+    {
+        var args = new[] { "--level", level.ToString(CultureInfo.InvariantCulture) };
+        using var w = new ShotWindow(folder, args, "kinet-strips-");
+        w.Seconds(1f);
+        MainWindow.Instance!.btnStart!.OnClick.Invoke();
+        w.Until(() => BattleMgr.Instance.state == BattleState.Game, 3f);
+        var walls = LevelMgr.Instance.LevelGO!.Transform.Find(side > 0 ? "Arena/Walls/WallRight" : "Arena/Walls/WallLeft")!;
+        var r = walls.GameObject.GetComponent<MeshRenderer>()!;
+        var face = walls.Position.X - side * r.Size.X / 2;
+        var hero = PlayerMgr.Instance.ItemView!;
+        hero.SetBlood(1_000_000);
+        var enemies = EnemyMgr.Instance.GetActiveEnemy();
+        const float z = 3f;
+        Place(hero.controller!, new Vector3(face - side * 1.6f, 0f, z));
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            enemies[i].SetBlood(1_000_000);
+            var a = i * MathF.Tau / enemies.Count;
+            Place(enemies[i].controller!, new Vector3(face - side * (0.7f + 0.35f * (1f + MathF.Cos(a))), 0f, z + 1.1f * MathF.Sin(a)));
+        }
+
+        w.Seconds(0.3f);
+        hero.UseSkill(DrawType.Circle);
+        for (var i = 0; i < 30; i++)
+        {
+            w.Shot(string.Create(CultureInfo.InvariantCulture, $"spin-level{level}-{i:00}"));
+            w.Seconds(0.1f);
+        }
+
+        return 0;
+    }
+
+    private static void Place(KinetController controller, Vector3 at)
+    {
+        var point = new GameObject("Spot");
+        point.Transform.Position = at;
+        controller.Reset(point.Transform);
+        Object.Destroy(point);
     }
 }

@@ -126,6 +126,11 @@ public static class Program
             return ArenaBench.Run(args.Length == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : ArenaBench.DefaultSeeds);
         }
 
+        if (args is ["arena-strips", var stripDir, var stripLevel, var stripSide])
+        {
+            return ArenaStrips.Run(stripDir, int.Parse(stripLevel, System.Globalization.CultureInfo.InvariantCulture), stripSide == "left" ? -1f : 1f);
+        }
+
         if (args is ["fuzz"])
         {
             return Fuzz.FuzzBench.Run(10_000);

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _teleportsPending;
     private readonly Action<Jitter2.Parallelization.Parallel.Batch> _writeBackBatch;
     private readonly World.WorldStep _onJitterPostStep;
+    private readonly World.WorldStep _onJitterPreSubStep;
     private bool _writeBackDone;
     private bool[] _deferredGroups = Array.Empty<bool>();
     private int _deferredCount;
@@ -72,6 +73,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _writeBackBatch = WriteBackBatch;
         _onJitterPostStep = _ => WriteBackBodies();
         JitterWorld.PostStep += _onJitterPostStep;
+        _onJitterPreSubStep = _ => CapSpeeds();
+        JitterWorld.PreSubStep += _onJitterPreSubStep;
         HookOverlay();
     }
 
@@ -107,6 +110,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Dispose()
     {
         JitterWorld.PostStep -= _onJitterPostStep;
+        JitterWorld.PreSubStep -= _onJitterPreSubStep;
         JitterWorld.Dispose();
     }
 
@@ -400,6 +404,36 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         return false;
+    }
+
+    private void CapSpeeds()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            float max = rb.MaxLinearVelocity;
+            float rise = rb.MaxRiseVelocity;
+            if ((max < float.PositiveInfinity || rise < float.PositiveInfinity) && rb.Body is { } body && !rb.IsKinematic)
+            {
+                Vector3 v = body.Velocity;
+                Vector3 capped = v;
+                if (capped.Y > rise)
+                {
+                    capped.Y = rise;
+                }
+
+                float speedSquared = capped.LengthSquared();
+                if (speedSquared > max * max)
+                {
+                    capped *= max / MathF.Sqrt(speedSquared);
+                }
+
+                if (capped != v)
+                {
+                    body.Velocity = capped;
+                }
+            }
+        }
     }
 
     private void WriteBack(Rigidbody rb)

@@ -213,6 +213,15 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Cap on the speed in m/s, held at the start of every substep, so neither a pile of
+    /// impulses given between two steps nor a push out of a deep overlap carries the body further than
+    /// that speed allows (infinity: no cap).</summary>
+    public float MaxLinearVelocity { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Cap on the upward part of the velocity in m/s, held the same way (infinity: no cap); how
+    /// fast the body falls is left alone.</summary>
+    public float MaxRiseVelocity { get; set; } = float.PositiveInfinity;
+
     /// <summary>Cap on the angular speed in rad/s, applied after each step.</summary>
     public float MaxAngularVelocity { get; set; } = 50f;
 

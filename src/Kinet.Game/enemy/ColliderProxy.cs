@@ -179,10 +179,7 @@ public sealed class ColliderProxy : Behaviour
         var model = curColliderSize.GameObject;
         model.Transform.SetParent(EnemyMgr.Instance.WeaponRoot, worldPositionStays: true);
         model.Transform.LocalScale = Vector3.One;
-        if (model.GetComponent<Rigidbody>() is null)
-        {
-            model.AddComponent<Rigidbody>();
-        }
+        EnemyItemView.Tame(model.GetComponent<Rigidbody>() ?? model.AddComponent<Rigidbody>(), loose: true);
 
         var own = model.GetComponent<BoxCollider>();
         if (own is not null)
@@ -191,6 +188,10 @@ public sealed class ColliderProxy : Behaviour
         }
 
         model.Layer = LayerMask.NameToLayer(DropWeaponLayer);
+
+        // Left without its box, its model or (soon) its joint, the holder is an unseen body that meets
+        // nothing and tumbles off on its own; it goes out with its weapon.
+        GameObject.SetActive(false);
     }
 
     /// <summary>The enemy died: drop the weapon and cut the holder loose from the hand.</summary>

@@ -175,10 +175,8 @@ public class EnemyCannonItemView : EnemyItemView
 
         foreach (var piece in breakList)
         {
-            if (piece.GetComponent<Rigidbody>() is null)
-            {
-                piece.AddComponent<Rigidbody>();
-            }
+            // Each piece starts inside the barrel's body and is pushed out of it.
+            Tame(piece.GetComponent<Rigidbody>() ?? piece.AddComponent<Rigidbody>(), loose: true);
         }
     }
 

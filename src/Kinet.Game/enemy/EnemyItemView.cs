@@ -26,6 +26,18 @@ public class EnemyItemView : PlayerItemView
     private const float RecycleDelay = 1f;
     private const float SmokeHeight = 1.5f;
 
+    /// <summary>No part of an enemy, nor a weapon it dropped, moves faster than this (m/s). The spin gives
+    /// every part inside it the same impulse each step, so a hand or a dropped bat of half a kilogram took
+    /// 75 m/s a step and passed through walls; a boss's axe that had sunk into a wall's solid (it skips
+    /// the floor, and the solid went on below it) was pushed out at the solver's top speed of 100 m/s and
+    /// dragged the boss 15 to 38 m up. Fast enough for any walk, punch or throw that is seen.</summary>
+    internal const float MaxPartSpeed = 15f;
+
+    /// <summary>Nor do its pelvis and chest, nor a loose piece, rise faster than this (m/s): a throw lifts
+    /// a body half a metre, never over the walls or out of the picture. The spin's push points up along
+    /// the line from the hero's pelvis to each part above it.</summary>
+    internal const float MaxPartRise = 3f;
+
     public WeaponProxy? weaponProxy;
     public ColliderProxy? colliderProxy;
     public Coroutine? CoDelayRecycle;
@@ -52,11 +64,41 @@ public class EnemyItemView : PlayerItemView
             controller.punchStartCallBack += OnEnemyPunchStart;
         }
 
+        foreach (var rb in _itemGO.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            Tame(rb);
+        }
+
+        // The pelvis and the chest carry the body: held to a slow rise, a throw lifts it a metre or so.
+        // The limbs stay free to swing up as fast as a punch or a step needs.
+        if (controller is not null)
+        {
+            foreach (var core in new[] { controller.Root, controller.Body })
+            {
+                if (core?.GetComponent<Rigidbody>() is { } rb)
+                {
+                    rb.MaxRiseVelocity = MaxPartRise;
+                }
+            }
+        }
+
         defaultSpeed = WalkSpeed;
         totalAtkTime = 1f;
         defaultForce = 80f;
         resetForceTime = 1f;
         Atk_Mask = PLAYER_LAYER;
+    }
+
+    /// <summary>Holds an enemy's part, or a piece that comes off it, to the speed above; a loose piece
+    /// also finds what it would run into between two steps.</summary>
+    internal static void Tame(Rigidbody rb, bool loose = false)
+    {
+        rb.MaxLinearVelocity = MaxPartSpeed;
+        if (loose)
+        {
+            rb.MaxRiseVelocity = MaxPartRise;
+            rb.ContinuousCollision = true;
+        }
     }
 
     public override void AddListen()

@@ -99,6 +99,7 @@ public partial class PlayerItemView
 
         Atk_Mask = ENEMY_LAYER;
         SetProjection();
+        SetContinuousCollision();
     }
 
     /// <summary>Places the fighter at a spawn point, standing, in <see cref="RoleState.Idle"/>.</summary>
@@ -517,6 +518,25 @@ public partial class PlayerItemView
         {
             CoDelegator.StopRoutine(CoMove);
             CoMove = null;
+        }
+    }
+
+    // Contacts are found once a physics step: a flung hand covers up to 2 m in one, a swung weapon's holder
+    // a good part of a metre, and they ended it deep in a wall or out through it. Continuous detection
+    // finds the wall before the move. The other parts are heavier and slower (an enemy's are held to a
+    // walk's and a throw's speed) and are left to the per-step detection: continuous detection on every
+    // part made a fight cost about twice as much.
+    private void SetContinuousCollision()
+    {
+        if (ItemGO is null || controller is null)
+        {
+            return;
+        }
+
+        var parts = controller.Kinet_Parts;
+        foreach (var rb in ItemGO.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            rb.ContinuousCollision = !parts.Contains(rb.GameObject) || rb == controller.RightHand || rb == controller.LeftHand;
         }
     }
 

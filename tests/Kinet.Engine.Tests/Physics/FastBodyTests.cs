@@ -31,3 +31,43 @@ public sealed class FastBodyTests
         Assert.True(continuous || shot.Transform.Position.Z < -5f, $"shot at {shot.Transform.Position}");
     }
 }
+
+/// <summary>A body's speed caps hold from the first substep after the impulses that broke them.</summary>
+public sealed class SpeedCapTests
+{
+    [Theory]
+    // impulse, cap, rise cap, the fastest the body may then move sideways, upward (m/s)
+    [InlineData(37.5f, 0f, 10f, float.PositiveInfinity, 10f, float.PositiveInfinity)]
+    [InlineData(30f, 30f, float.PositiveInfinity, 5f, float.PositiveInfinity, 5f)]
+    [InlineData(30f, 30f, 10f, 5f, 10f, 5f)]
+    [InlineData(4f, 4f, 10f, 5f, 8f, 5f)]
+    public void ASmallBodyGivenAPileOfImpulses_CoversNoMoreThanItsCapsAllow(float sideways, float up, float cap, float riseCap, float maxSide, float maxUp)
+    {
+        using var scene = new PhysicsScene();
+        var rb = PhysicsScene.Box("Hand", new Vector3(0f, 5f, 0f), new Vector3(0.1f, 0.1f, 0.1f), mass: 0.5f);
+        rb.UseGravity = false;
+        rb.MaxLinearVelocity = cap;
+        rb.MaxRiseVelocity = riseCap;
+        scene.Host.RunFrames(1);
+        rb.AddForce(new Vector3(sideways, up, 0f), ForceMode.Impulse);
+        var start = rb.Position;
+        scene.Host.RunFrames(1);
+
+        var moved = rb.Position - start;
+        Assert.InRange(moved.X / PhysicsScene.Step, MathF.Min(maxSide, sideways / 0.5f) * 0.95f, maxSide * 1.001f);
+        Assert.InRange(moved.Y / PhysicsScene.Step, 0f, maxUp * 1.001f);
+        Assert.True(rb.Velocity.Length() <= cap * 1.001f, $"speed {rb.Velocity.Length()}");
+    }
+
+    [Fact]
+    public void ARiseCap_LeavesTheFallAlone()
+    {
+        using var scene = new PhysicsScene();
+        var rb = PhysicsScene.Box("Hand", new Vector3(0f, 50f, 0f), new Vector3(0.1f, 0.1f, 0.1f), mass: 0.5f);
+        rb.MaxRiseVelocity = 1f;
+        scene.Host.RunFrames(50);
+
+        // A second of free fall: about 9.8 m/s down.
+        Assert.InRange(rb.Velocity.Y, -10.5f, -9f);
+    }
+}

@@ -182,8 +182,12 @@ public sealed class SkillTests
         arena.Run(1f);
         Assert.All(arena.Enemies, e => Assert.InRange(arena.Distance(e), 0.5f, 1.6f));
 
+        var before = arena.Enemies.Select(arena.Distance).ToList();
         arena.Hero.UseSkill(DrawType.Circle);
         arena.Run(1f);
-        Assert.All(arena.Enemies, e => Assert.True(arena.Distance(e) > 3.5f, $"enemy {arena.Distance(e)} m away"));
+
+        // Out of the hero's reach and well past where they stood (an enemy's parts are held to 15 m/s, so
+        // a throw carries a couple of metres, not across the arena).
+        Assert.All(arena.Enemies.Zip(before), p => Assert.True(arena.Distance(p.First) > 2f && arena.Distance(p.First) > p.Second + 0.8f, $"enemy {arena.Distance(p.First)} m away, {p.Second} before"));
     }
 }

@@ -100,29 +100,48 @@ internal static class Arena
         var cz = (z0 + z1) / 2;
         var kids = new List<JsonObj>();
 
-        JsonObj WallPiece(string name, double[] pos, double[] size)
+        // What holds the fight in is taller and thicker than what is drawn: the spin throws bodies at the
+        // walls, over a 1 m wall or through a 0.5 m one in a single step. The inner face stands just in
+        // front of the drawn one; the rest reaches up and out where nobody sees it. It starts at the
+        // floor's top, with a footing of floor under it: held weapons skip the floor and often hang below
+        // its top, and a wall's solid reaching down there caught an axe from inside and threw it out at
+        // the solver's top speed, its bearer with it.
+        JsonObj WallPiece(string name, double[] pos, double[] size, int axis, int outward)
         {
             var top = Node("Cap", pos: P(0, size[1] / 2 + 0.06, 0), components: [Renderer("Cube", P(size[0] + 0.08, 0.12, size[2] + 0.08), theme.Trim)]);
-            // The solid part reaches as deep as the floor's: a wall standing on the floor's edge leaves a
-            // hollow under itself beside the slab, and a leg pressed into the wall's foot was pushed out
-            // downward into it, hooking the body on the edge for good.
-            var solid = P(size[0], size[1] + SolidDepth, size[2]);
-            return Node(name, pos: pos, components: [Renderer("Cube", size, theme.Wall), BoxCollider(solid, center: P(0, -SolidDepth / 2, 0))], children: [top]);
+            var solid = P(size[0], GuardHeight, size[2]);
+            var centre = P(0, GuardHeight / 2 - size[1] / 2, 0);
+            solid[axis] = GuardThickness + GuardInset;
+            centre[axis] = outward * (GuardThickness - t - GuardInset) / 2;
+            if (axis == 0)
+            {
+                // The side walls close the corners behind the back and near walls' solid.
+                solid[2] += 2 * (GuardThickness - t);
+            }
+            else
+            {
+                // The back and near walls stop at the side walls' inset faces.
+                solid[0] -= 2 * GuardInset;
+            }
+
+            var footing = Node("Footing", pos: P(0, -size[1] / 2, 0), layer: "Ground",
+                components: [BoxCollider(P(solid[0], SolidDepth, solid[2]), center: P(centre[0], -SolidDepth / 2, centre[2]), friction: 0.8)]);
+            return Node(name, pos: pos, components: [Renderer("Cube", size, theme.Wall), BoxCollider(solid, center: centre, friction: WallFriction)], children: [top, footing]);
         }
 
         JsonObj Edge(string name, double[] pos, double[] size) => Node(name, pos: pos, components: [Renderer("Cube", size, theme.Edge ?? theme.Trim)]);
 
         kids.Add(sides.HasFlag(Sides.Left)
-            ? WallPiece("WallLeft", P(-hw - t / 2, sideH / 2, cz), P(t, sideH, length + 2 * t))
+            ? WallPiece("WallLeft", P(-hw - t / 2, sideH / 2, cz), P(t, sideH, length + 2 * t), 0, -1)
             : Edge("EdgeLeft", P(-hw - 0.1, -0.1, cz), P(0.2, 0.22, length)));
         kids.Add(sides.HasFlag(Sides.Right)
-            ? WallPiece("WallRight", P(hw + t / 2, sideH / 2, cz), P(t, sideH, length + 2 * t))
+            ? WallPiece("WallRight", P(hw + t / 2, sideH / 2, cz), P(t, sideH, length + 2 * t), 0, 1)
             : Edge("EdgeRight", P(hw + 0.1, -0.1, cz), P(0.2, 0.22, length)));
         kids.Add(sides.HasFlag(Sides.Back)
-            ? WallPiece("WallBack", P(0, backH / 2, z1 + t / 2), P(2 * hw, backH, t))
+            ? WallPiece("WallBack", P(0, backH / 2, z1 + t / 2), P(2 * hw, backH, t), 2, 1)
             : Edge("EdgeBack", P(0, -0.1, z1 + 0.1), P(2 * hw, 0.22, 0.2)));
         kids.Add(sides.HasFlag(Sides.Near)
-            ? WallPiece("WallNear", P(0, nearH / 2, z0 - t / 2), P(2 * hw, nearH, t))
+            ? WallPiece("WallNear", P(0, nearH / 2, z0 - t / 2), P(2 * hw, nearH, t), 2, -1)
             : Edge("EdgeNear", P(0, -0.1, z0 - 0.1), P(2 * hw, 0.22, 0.2)));
         return Node("Walls", children: kids);
     }

@@ -5,9 +5,11 @@ namespace Kinet.Tools.Levels;
 /// <summary>The fifteen arenas and the spawn-root template. Each arena lists its enemies by weapon type;
 /// the order sets who stands in front. Floors keep clear of the enemies' orange shirts (pale sandstone in
 /// the canyon, marble in the champion's arena), so the fighters stand out on them. The rosters are tuned so the automatic player wins every level
-/// (`--autoplay --headless --levels 15`): two to four enemies, at most two of them shooters, the cannon in the
-/// castle and the boss in the volcano and the champion's arena; walls keep the fights on the floor,
-/// except in the harbor.</summary>
+/// (`--autoplay --headless --levels 15`): one to four enemies, at most two of them shooters, the cannon in the
+/// castle and the factory, the boss alone in the volcano and with company on the ice and in the champion's
+/// arena; walls keep the fights on the floor, except in the harbor. Since the walls hold, nobody leaves a
+/// fight by being thrown out of it, so the late rosters are smaller than when the spin cleared crowds
+/// over the walls.</summary>
 internal static class LevelSet
 {
     public static readonly IReadOnlyDictionary<string, Theme> Themes = new Dictionary<string, Theme>
@@ -112,7 +114,7 @@ internal static class LevelSet
             moatColor: "#0B0C16", backH: 1.0);
 
         rng = new SeededRandom(10);
-        L[10] = Arena.Build(10, Themes["volcano"], 6.5, -5, 13, Sides.All, ["DoubleAxe", "BaseBall"],
+        L[10] = Arena.Build(10, Themes["volcano"], 6.5, -5, 13, Sides.All, ["DoubleAxe"],
             props: [Rock("RockA", (-4.5, 3.5), "#3A302D", s: 1.4), Rock("RockB", (4.6, 9.5), "#3A302D", s: 1.6)],
             scenery: [.. Scatter(rng, 8, 6.5, -5, 13, (i, p) => Rock($"Boulder{i}", p, "#2F2725", s: 2.5)),
                 Node("Volcano", pos: P(0, 4, 26), components: [Renderer("Cube", P(14, 8, 6), "#3A2F2B")], children:
@@ -135,7 +137,7 @@ internal static class LevelSet
             sideH: 1.0, backH: 1.6);
 
         rng = new SeededRandom(12);
-        L[12] = Arena.Build(12, Themes["jungle"], 6.5, -5, 14, Sides.All, ["Shield", "CrossBow", "BaseBall", "Plunger", "Gun"],
+        L[12] = Arena.Build(12, Themes["jungle"], 6.5, -5, 14, Sides.All, ["Shield", "CrossBow", "BaseBall", "Plunger"],
             props: [Pillar("IdolA", (-5.3, 8.2), "#6F7D5B", cap: "#A8C070"), Pillar("IdolB", (5.3, 8.2), "#6F7D5B", cap: "#A8C070")],
             scenery: [.. Scatter(rng, 14, 6.5, -5, 14, (i, p) => Tree($"Tree{i}", p, "#4A3A22", i % 2 != 0 ? "#2E7D32" : "#388E3C", h: 2.8, r: 2.2)),
                 Node("Temple", pos: P(0, 0, 21), children:
@@ -146,7 +148,7 @@ internal static class LevelSet
                 ])],
             sideH: 1.1, backH: 1.8);
 
-        L[13] = Arena.Build(13, Themes["factory"], 6.5, -5, 14, Sides.All, ["Cannon", "BaseBall", "Plunger", "Shield"],
+        L[13] = Arena.Build(13, Themes["factory"], 6.5, -5, 14, Sides.All, ["Cannon", "BaseBall", "Plunger"],
             props: [Barrel("OilA", (-5.2, 2.0), "#2F7FD6"), Barrel("OilB", (-4.4, 1.6), "#D6452F"), Crate("Crate", (4.3, 7.0), "#C99A5B", s: 1.2), Cone("Cone", (3.0, 1.5))],
             scenery: [.. new[] { (-9.0, 18.0), (-6.5, 20.0), (8.5, 19.0) }.Select((c, i) => Node($"Chimney{i}", pos: P(c.Item1, 4, c.Item2), components: [Renderer("Cylinder", P(1.4, 8, 1.4), "#6B4E3D")], children:
                     [Node("Band", pos: P(0, 3.2, 0), components: [Renderer("Cylinder", P(1.5, 0.4, 1.5), "#F2C230")])])),
@@ -155,13 +157,13 @@ internal static class LevelSet
             sideH: 1.2, backH: 1.6);
 
         rng = new SeededRandom(14);
-        L[14] = Arena.Build(14, Themes["ice"], 6.5, -5, 14, Sides.All, ["DoubleAxe", "Shield", "Gun", "Plunger"],
+        L[14] = Arena.Build(14, Themes["ice"], 6.5, -5, 14, Sides.All, ["DoubleAxe", "Shield", "Plunger"],
             props: [Crystal("CrystalA", (-5.3, 2.0), "#7FD0F5", h: 1.8), Crystal("CrystalB", (5.3, 8.0), "#B07FF5", h: 1.5), Crystal("CrystalC", (-1.5, 12.6), "#7FD0F5", h: 1.2)],
             scenery: [.. Scatter(rng, 14, 6.5, -5, 14, (i, p) => Crystal($"Spire{i}", p, new[] { "#9FD8F5", "#C6A6F7", "#E6F7FF" }[i % 3], h: 2.5 + (i % 3))),
                 Node("Glacier", pos: P(0, 3, 24), components: [Renderer("Cube", P(22, 6, 5), "#CFEAF7")])],
             sideH: 1.0, backH: 1.6);
 
-        L[15] = Arena.Build(15, Themes["champion"], 7, -5, 14, Sides.All, ["DoubleAxe", "Gun", "CrossBow", "Shield", "BaseBall", "Plunger"],
+        L[15] = Arena.Build(15, Themes["champion"], 7, -5, 14, Sides.All, ["DoubleAxe", "CrossBow", "Shield", "BaseBall"],
             props: [Pillar("PillarA", (-5.0, 3.0), "#F1C40F", cap: "#7B241C"), Pillar("PillarB", (5.0, 3.0), "#F1C40F", cap: "#7B241C"),
                 Pillar("PillarC", (-2.0, 12.8), "#F1C40F", cap: "#7B241C"), Pillar("PillarD", (2.0, 12.8), "#F1C40F", cap: "#7B241C")],
             scenery: [.. new[] { -11.0, 11.0 }.Select((x, i) => Node($"Stand{i}", pos: P(x, 1.2, 6), components: [Renderer("Cube", P(4, 2.4, 22), "#4A3A33")],

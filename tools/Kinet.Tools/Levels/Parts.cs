@@ -16,6 +16,21 @@ internal static class Parts
 
     public const double WallThickness = 0.5;
 
+    /// <summary>How high above the floor a wall stops bodies, whatever its drawn height: above anything a
+    /// throw reaches.</summary>
+    public const double GuardHeight = 10.0;
+
+    /// <summary>How thick a wall is solid, outward from its drawn inner face: deeper than a limb at full
+    /// speed gets into it in one step, so it is always pushed back out on the inside.</summary>
+    public const double GuardThickness = 3.0;
+
+    /// <summary>How far in front of a wall's drawn face its solid begins: a limb pressed into a wall by the
+    /// spin or by its own drive sinks a little into what it meets, and that little stays out of sight.</summary>
+    public const double GuardInset = 0.25;
+
+    /// <summary>Bodies thrown against a wall slide down it instead of climbing it.</summary>
+    public const double WallFriction = 0.1;
+
     public static double[] V(params double[] v) => v.Select(x => JsonOut.Round(x, 3)).ToArray();
 
     public static JsonObj Node(string name, double[]? pos = null, double[]? rot = null, double? scale = null, string? layer = null,

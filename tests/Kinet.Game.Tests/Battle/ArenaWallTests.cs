@@ -1,0 +1,121 @@
+namespace Kinet.Game.Tests.Battle;
+
+/// <summary>The shipped arenas hold their fights in: whatever the spin throws against a wall stays on the
+/// floor's side of it, off its top and low, and the enemies standing beside a wall are not flung over it.</summary>
+[Collection("Engine")]
+public sealed class ArenaWallTests
+{
+    // Level 2 has the lowest side walls (0.8 m); 10 is the lava pit with the boss; 15 the widest, with
+    // the boss among five others.
+    [Theory]
+    [InlineData(2, 1f)]
+    [InlineData(10, 1f)]
+    [InlineData(15, -1f)]
+    public void SpinsNextToAWall_LeaveEveryBodyInside_OffTheWallsAndLow(int level, float side)
+    {
+        using var game = new GameSession(level: level);
+        GameStateMgr.Instance.SwitchState(GameState.Battle);
+        game.Frames(2);
+        Assert.Equal(BattleState.Game, BattleMgr.Instance.state);
+
+        var walls = InnerFaces(LevelMgr.Instance.LevelGO!);
+        var wallX = side > 0 ? walls.Right : walls.Left;
+        var hero = PlayerMgr.Instance.ItemView!;
+        hero.SetBlood(1_000_000);
+        var enemies = EnemyMgr.Instance.GetActiveEnemy();
+        foreach (var e in enemies)
+        {
+            e.SetBlood(1_000_000);
+        }
+
+        // The hero 1.6 m from the wall, the enemies packed round it, most of them between it and the wall.
+        const float z = 5f;
+        Place(hero.controller!, new Vector3(wallX - side * 1.6f, 0f, z));
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var a = i * MathF.Tau / enemies.Count;
+            Place(enemies[i].controller, new Vector3(wallX - side * (0.7f + 0.35f * (1f + MathF.Cos(a))), 0f, z + 1.1f * MathF.Sin(a)));
+        }
+
+        var worst = "";
+        var worstPast = float.NegativeInfinity;
+        var highest = 0f;
+        var highestWho = "";
+        void Check()
+        {
+            foreach (var (owner, rb) in Bodies())
+            {
+                var p = rb.WorldCenterOfMass;
+                var past = MathF.Max(MathF.Max(p.X - walls.Right, walls.Left - p.X), MathF.Max(p.Z - walls.Back, walls.Near - p.Z));
+                if (past > worstPast)
+                {
+                    worstPast = past;
+                    worst = $"{owner}/{rb.GameObject.Name} at {p}";
+                }
+            }
+
+            foreach (var v in enemies.Append(hero))
+            {
+                if (v.BodyTR!.Position.Y > highest)
+                {
+                    highest = v.BodyTR.Position.Y;
+                    highestWho = v is EnemyItemView e ? e.weaponType.ToString() : "the hero";
+                }
+            }
+        }
+
+        for (var spin = 0; spin < 3; spin++)
+        {
+            hero.UseSkill(DrawType.Circle);
+            for (var f = 0; f < 75; f++)
+            {
+                game.Frames(1);
+                Check();
+            }
+        }
+
+        Assert.True(worstPast <= 0f, $"{worst} is {worstPast:0.00} m past a wall's inner face");
+        Assert.True(highest <= 4f, $"{highestWho}'s pelvis rose to {highest:0.00} m");
+    }
+
+    /// <summary>Every body of a fighter and every weapon that came loose, with what it belongs to.</summary>
+    private static IEnumerable<(string Owner, Rigidbody Body)> Bodies()
+    {
+        var owners = EnemyMgr.Instance.GetActiveEnemy().Select(e => (e.weaponType.ToString(), e.ItemGO!))
+            .Append(("Hero", PlayerMgr.Instance.ItemView!.ItemGO!))
+            .Concat(EnemyMgr.Instance.WeaponRoot!.Children.Select(c => ("Dropped", c.GameObject)));
+        foreach (var (name, go) in owners)
+        {
+            foreach (var rb in go.GetComponentsInChildren<Rigidbody>())
+            {
+                yield return (name, rb);
+            }
+        }
+    }
+
+    /// <summary>Stands a fighter up at a point on the floor.</summary>
+    private static void Place(KinetController? controller, Vector3 at)
+    {
+        var point = new GameObject("Spot");
+        point.Transform.Position = at;
+        controller!.Reset(point.Transform);
+        Object.Destroy(point);
+    }
+
+    /// <summary>Where the drawn walls' inner faces stand.</summary>
+    private static (float Left, float Right, float Near, float Back) InnerFaces(GameObject level)
+    {
+        float Face(string name, int axis, int outward)
+        {
+            var t = level.Transform.Find("Arena/Walls/" + name)!;
+            var r = t.GameObject.GetComponent<MeshRenderer>()!;
+            var c = t.Position + r.Offset;
+            var half = r.Size / 2;
+            var centre = axis == 0 ? c.X : c.Z;
+            var h = axis == 0 ? half.X : half.Z;
+            return centre - outward * h;
+        }
+
+        return (Face("WallLeft", 0, -1), Face("WallRight", 0, 1), Face("WallNear", 2, -1), Face("WallBack", 2, 1));
+    }
+}
