@@ -29,8 +29,8 @@ public class EnemyItemView : PlayerItemView
     /// <summary>No part of an enemy, nor a weapon it dropped, moves faster than this (m/s). The spin gives
     /// every part inside it the same impulse each step, so a hand or a dropped bat of half a kilogram took
     /// 75 m/s a step and passed through walls; a boss's axe that had sunk into a wall's solid (it skips
-    /// the floor, and the solid went on below it) was pushed out at the solver's top speed of 100 m/s and
-    /// dragged the boss 15 to 38 m up. Fast enough for any walk, punch or throw that is seen.</summary>
+    /// the floor, and the solid goes on below it) was pushed out at the solver's top speed of 100 m/s a
+    /// substep and dragged the boss 15 to 38 m up. Fast enough for any walk, punch or throw that is seen.</summary>
     internal const float MaxPartSpeed = 15f;
 
     /// <summary>Nor do its pelvis and chest, nor a loose piece, rise faster than this (m/s): a throw lifts

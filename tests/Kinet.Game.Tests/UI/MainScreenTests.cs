@@ -38,7 +38,8 @@ public sealed class MainScreenTests
         var cam = Camera.Main!;
         var fighters = EnemyMgr.Instance.EnemyItemViewList.Where(e => e.State != RoleState.None).Select(e => e.ItemGO!)
             .Append(PlayerMgr.Instance.ItemView!.ItemGO!).ToList();
-        Assert.True(fighters.Count >= 3);
+        // The hero and at least one enemy (the volcano's boss stands alone).
+        Assert.True(fighters.Count >= 2);
         foreach (var fighter in fighters)
         {
             // Each shape by its outline across the view: the box on the screen of the circles round its parts.

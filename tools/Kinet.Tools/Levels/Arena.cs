@@ -102,15 +102,14 @@ internal static class Arena
 
         // What holds the fight in is taller and thicker than what is drawn: the spin throws bodies at the
         // walls, over a 1 m wall or through a 0.5 m one in a single step. The inner face stands just in
-        // front of the drawn one; the rest reaches up and out where nobody sees it. It starts at the
-        // floor's top, with a footing of floor under it: held weapons skip the floor and often hang below
-        // its top, and a wall's solid reaching down there caught an axe from inside and threw it out at
-        // the solver's top speed, its bearer with it.
+        // front of the drawn one; the rest reaches up and out where nobody sees it, and down as deep as the
+        // floor's solid: a wall standing on the floor's top leaves a seam there, and a dropped weapon
+        // pushed along the floor into the wall slid through it and out under the wall.
         JsonObj WallPiece(string name, double[] pos, double[] size, int axis, int outward)
         {
             var top = Node("Cap", pos: P(0, size[1] / 2 + 0.06, 0), components: [Renderer("Cube", P(size[0] + 0.08, 0.12, size[2] + 0.08), theme.Trim)]);
-            var solid = P(size[0], GuardHeight, size[2]);
-            var centre = P(0, GuardHeight / 2 - size[1] / 2, 0);
+            var solid = P(size[0], GuardHeight + SolidDepth, size[2]);
+            var centre = P(0, (GuardHeight - SolidDepth) / 2 - size[1] / 2, 0);
             solid[axis] = GuardThickness + GuardInset;
             centre[axis] = outward * (GuardThickness - t - GuardInset) / 2;
             if (axis == 0)
@@ -124,9 +123,7 @@ internal static class Arena
                 solid[0] -= 2 * GuardInset;
             }
 
-            var footing = Node("Footing", pos: P(0, -size[1] / 2, 0), layer: "Ground",
-                components: [BoxCollider(P(solid[0], SolidDepth, solid[2]), center: P(centre[0], -SolidDepth / 2, centre[2]), friction: 0.8)]);
-            return Node(name, pos: pos, components: [Renderer("Cube", size, theme.Wall), BoxCollider(solid, center: centre, friction: WallFriction)], children: [top, footing]);
+            return Node(name, pos: pos, components: [Renderer("Cube", size, theme.Wall), BoxCollider(solid, center: centre, friction: WallFriction)], children: [top]);
         }
 
         JsonObj Edge(string name, double[] pos, double[] size) => Node(name, pos: pos, components: [Renderer("Cube", size, theme.Edge ?? theme.Trim)]);

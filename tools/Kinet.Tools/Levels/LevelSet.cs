@@ -157,13 +157,13 @@ internal static class LevelSet
             sideH: 1.2, backH: 1.6);
 
         rng = new SeededRandom(14);
-        L[14] = Arena.Build(14, Themes["ice"], 6.5, -5, 14, Sides.All, ["DoubleAxe", "Shield", "Plunger"],
+        L[14] = Arena.Build(14, Themes["ice"], 6.5, -5, 14, Sides.All, ["DoubleAxe", "Plunger"],
             props: [Crystal("CrystalA", (-5.3, 2.0), "#7FD0F5", h: 1.8), Crystal("CrystalB", (5.3, 8.0), "#B07FF5", h: 1.5), Crystal("CrystalC", (-1.5, 12.6), "#7FD0F5", h: 1.2)],
             scenery: [.. Scatter(rng, 14, 6.5, -5, 14, (i, p) => Crystal($"Spire{i}", p, new[] { "#9FD8F5", "#C6A6F7", "#E6F7FF" }[i % 3], h: 2.5 + (i % 3))),
                 Node("Glacier", pos: P(0, 3, 24), components: [Renderer("Cube", P(22, 6, 5), "#CFEAF7")])],
             sideH: 1.0, backH: 1.6);
 
-        L[15] = Arena.Build(15, Themes["champion"], 7, -5, 14, Sides.All, ["DoubleAxe", "CrossBow", "Shield", "BaseBall"],
+        L[15] = Arena.Build(15, Themes["champion"], 7, -5, 14, Sides.All, ["DoubleAxe", "CrossBow", "BaseBall"],
             props: [Pillar("PillarA", (-5.0, 3.0), "#F1C40F", cap: "#7B241C"), Pillar("PillarB", (5.0, 3.0), "#F1C40F", cap: "#7B241C"),
                 Pillar("PillarC", (-2.0, 12.8), "#F1C40F", cap: "#7B241C"), Pillar("PillarD", (2.0, 12.8), "#F1C40F", cap: "#7B241C")],
             scenery: [.. new[] { -11.0, 11.0 }.Select((x, i) => Node($"Stand{i}", pos: P(x, 1.2, 6), components: [Renderer("Cube", P(4, 2.4, 22), "#4A3A33")],
