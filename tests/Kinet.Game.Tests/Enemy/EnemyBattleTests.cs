@@ -107,9 +107,8 @@ public sealed class EnemyBattleTests
     [Fact]
     public void ASecondLevelWithTheSameWeaponMix_ReusesEveryView()
     {
-        // Level 5 carries a bat, a gun, a plunger and a crossbow; the test arena the same, in another order.
+        // Level 5 carries a bat, a gun and a plunger; the test arena the same, in another order.
         using var arena = new Arena(
-            (EnemyWeaponType.CrossBow, new Vector3(3f, 0f, 10f)),
             (EnemyWeaponType.Plunger, new Vector3(-2f, 0f, 6f)),
             (EnemyWeaponType.Gun, new Vector3(-3f, 0f, 10f)),
             (EnemyWeaponType.BaseBall, new Vector3(2f, 0f, 6f)));
@@ -127,7 +126,7 @@ public sealed class EnemyBattleTests
 
         Assert.Equal(5, LevelMgr.Instance.Level);
         Assert.Equal(views, EnemyMgr.Instance.EnemyItemViewList);
-        Assert.Equal(4, arena.Enemies.Count);
+        Assert.Equal(3, arena.Enemies.Count);
         Assert.All(views, v => Assert.DoesNotContain(v.ItemGO, objects));
         Assert.Equal(
             LevelMgr.Instance.EnemyPointList.Select(p => p.GetEnemyType()).Order(),

@@ -72,7 +72,7 @@ internal static class LevelSet
             sideH: 1.1, backH: 1.5);
 
         rng = new SeededRandom(5);
-        L[5] = Arena.Build(5, Themes["canyon"], 6, -5, 13, Sides.All, ["BaseBall", "Gun", "Plunger", "CrossBow"],
+        L[5] = Arena.Build(5, Themes["canyon"], 6, -5, 13, Sides.All, ["BaseBall", "Gun", "Plunger"],
             props: [Rock("RockA", (-4.3, 2.0), "#B0643A", s: 1.5), Rock("RockB", (4.3, 9.0), "#B0643A", s: 1.3), Barrel("Barrel", (3.8, 2.0), "#7A4B2A")],
             scenery: [.. Scatter(rng, 10, 6, -5, 13, (i, p) => i % 2 != 0 ? Cactus($"Cactus{i}", p) : Rock($"Boulder{i}", p, "#A65B35", s: 2.2)),
                 Node("Mesa", pos: P(0, 2.5, 24), components: [Renderer("Cube", P(18, 5, 4), "#B8653A")])],
@@ -148,7 +148,7 @@ internal static class LevelSet
                 ])],
             sideH: 1.1, backH: 1.8);
 
-        L[13] = Arena.Build(13, Themes["factory"], 6.5, -5, 14, Sides.All, ["Cannon", "BaseBall", "Plunger"],
+        L[13] = Arena.Build(13, Themes["factory"], 6.5, -5, 14, Sides.All, ["Cannon", "Plunger"],
             props: [Barrel("OilA", (-5.2, 2.0), "#2F7FD6"), Barrel("OilB", (-4.4, 1.6), "#D6452F"), Crate("Crate", (4.3, 7.0), "#C99A5B", s: 1.2), Cone("Cone", (3.0, 1.5))],
             scenery: [.. new[] { (-9.0, 18.0), (-6.5, 20.0), (8.5, 19.0) }.Select((c, i) => Node($"Chimney{i}", pos: P(c.Item1, 4, c.Item2), components: [Renderer("Cylinder", P(1.4, 8, 1.4), "#6B4E3D")], children:
                     [Node("Band", pos: P(0, 3.2, 0), components: [Renderer("Cylinder", P(1.5, 0.4, 1.5), "#F2C230")])])),
