@@ -62,4 +62,55 @@ public sealed class AutoplayerTests
         Assert.Equal(2, pressed.Count(p => p == next));
         Assert.Equal(GameState.GameOver, GameStateMgr.Instance.curState);
     }
+
+    /// <summary>The hand keeps its pace on the clock: closing in on the enemies it moves the pointer one dash
+    /// step of 24 pixels every 0.05 s of a drag, at 60 frames a second and at 30 or 45 alike (counted in
+    /// frames, it dragged half as fast at 30).</summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(45)]
+    [InlineData(30)]
+    public void TheHandDragsAtTheSamePace_WhateverTheFrameRate(int fps)
+    {
+        using var game = new GameSession(level: 15);
+        game.Host.HeadlessFrameTime = 1f / fps;
+        using var log = new BattleLog(game.Host);
+        var player = new Autoplayer(log, goal: 1, new StringWriter());
+        Input.PointerDriver = player.Drive;
+        try
+        {
+            Assert.True(game.RunUntil(() => BattleMgr.Instance.state == BattleState.Game, 300));
+            var gaps = new List<float>();
+            var lastStep = float.NaN;
+            var was = (Down: false, At: Vector2.Zero);
+            var end = Time.UnscaledTime + 4f;
+            while (Time.UnscaledTime < end)
+            {
+                game.Host.Frame();
+                var now = (Down: Input.GetMouseButton(0), At: Input.MousePosition);
+                if (!now.Down || !was.Down)
+                {
+                    lastStep = float.NaN;
+                }
+                else if (MathF.Abs(Vector2.Distance(now.At, was.At) - 24f) < 0.01f)
+                {
+                    if (!float.IsNaN(lastStep))
+                    {
+                        gaps.Add(Time.UnscaledTime - lastStep);
+                    }
+
+                    lastStep = Time.UnscaledTime;
+                }
+
+                was = now;
+            }
+
+            Assert.True(gaps.Count >= 10, $"{gaps.Count} dash steps followed one another");
+            Assert.InRange(gaps.Average(), 0.045f, 0.056f);
+        }
+        finally
+        {
+            Input.PointerDriver = null;
+        }
+    }
 }
