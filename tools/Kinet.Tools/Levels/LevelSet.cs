@@ -5,8 +5,8 @@ namespace Kinet.Tools.Levels;
 /// <summary>The fifteen arenas and the spawn-root template. Each arena lists its enemies by weapon type;
 /// the order sets who stands in front. Floors keep clear of the enemies' orange shirts (pale sandstone in
 /// the canyon, marble in the champion's arena), so the fighters stand out on them. The rosters are tuned so the automatic player wins every level
-/// (`--autoplay --headless --levels 15`): one to four enemies, at most two of them shooters, the cannon in the
-/// castle and the factory, the boss alone in the volcano and with company on the ice and in the champion's
+/// (`--autoplay --headless --levels 15`): one to four enemies, at most two of them shooters and none beside the boss, the cannon in the
+/// castle and the factory, the boss alone in the volcano and with one brawler on the ice and in the champion's
 /// arena; walls keep the fights on the floor, except in the harbor. Since the walls hold, nobody leaves a
 /// fight by being thrown out of it, so the late rosters are smaller than when the spin cleared crowds
 /// over the walls.</summary>
@@ -163,7 +163,7 @@ internal static class LevelSet
                 Node("Glacier", pos: P(0, 3, 24), components: [Renderer("Cube", P(22, 6, 5), "#CFEAF7")])],
             sideH: 1.0, backH: 1.6);
 
-        L[15] = Arena.Build(15, Themes["champion"], 7, -5, 14, Sides.All, ["DoubleAxe", "CrossBow", "BaseBall"],
+        L[15] = Arena.Build(15, Themes["champion"], 7, -5, 14, Sides.All, ["DoubleAxe", "Plunger"],
             props: [Pillar("PillarA", (-5.0, 3.0), "#F1C40F", cap: "#7B241C"), Pillar("PillarB", (5.0, 3.0), "#F1C40F", cap: "#7B241C"),
                 Pillar("PillarC", (-2.0, 12.8), "#F1C40F", cap: "#7B241C"), Pillar("PillarD", (2.0, 12.8), "#F1C40F", cap: "#7B241C")],
             scenery: [.. new[] { -11.0, 11.0 }.Select((x, i) => Node($"Stand{i}", pos: P(x, 1.2, 6), components: [Renderer("Cube", P(4, 2.4, 22), "#4A3A33")],
