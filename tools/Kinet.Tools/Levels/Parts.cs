@@ -122,8 +122,16 @@ internal static class Parts
         return Component("BoxCollider", f);
     }
 
-    public static JsonObj CapsuleCollider(double radius, double height) =>
-        Component("CapsuleCollider", new JsonObj { { "Radius", radius }, { "Height", height } });
+    public static JsonObj CapsuleCollider(double radius, double height, double[]? center = null)
+    {
+        var f = new JsonObj { { "Radius", radius }, { "Height", height } };
+        if (center is not null)
+        {
+            f.Add("Center", V(center));
+        }
+
+        return Component("CapsuleCollider", f);
+    }
 
     public static JsonObj SphereCollider(double radius) => Component("SphereCollider", new JsonObj { { "Radius", radius } });
 
@@ -156,8 +164,10 @@ internal static class Parts
     public static JsonObj Pillar(string name, (double X, double Z) p, string color, double h = 3.0, double d = 0.9, string? cap = null)
     {
         cap ??= Shade(color, 0.8);
+        // Solid as high as the walls: a body thrown against a pillar's round top rolled up onto it and
+        // stood there with its pelvis 4 m up.
         return Node(name, pos: P(p.X, h / 2, p.Z),
-            components: [Renderer("Cylinder", P(d, h, d), color, shadow: true), CapsuleCollider(d / 2, h)],
+            components: [Renderer("Cylinder", P(d, h, d), color, shadow: true), CapsuleCollider(d / 2, GuardHeight, center: P(0, (GuardHeight - h) / 2, 0))],
             children:
             [
                 Node("Base", pos: P(0, -h / 2 + 0.15, 0), components: [Renderer("Cube", P(d * 1.35, 0.3, d * 1.35), cap)]),
