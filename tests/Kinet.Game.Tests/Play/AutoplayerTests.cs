@@ -72,7 +72,9 @@ public sealed class AutoplayerTests
     [InlineData(30)]
     public void TheHandDragsAtTheSamePace_WhateverTheFrameRate(int fps)
     {
-        using var game = new GameSession(level: 15);
+        // Two brawlers across a wide test floor: the hero has a long way to drag.
+        using var arena = new Enemy.Arena((EnemyWeaponType.BaseBall, new Vector3(0f, 0f, 16f)), (EnemyWeaponType.Plunger, new Vector3(3f, 0f, 17f)));
+        var game = arena.Game;
         game.Host.HeadlessFrameTime = 1f / fps;
         using var log = new BattleLog(game.Host);
         var player = new Autoplayer(log, goal: 1, new StringWriter());
