@@ -185,6 +185,15 @@ public sealed class ColliderProxy : Behaviour
         if (own is not null)
         {
             own.Enabled = true;
+
+            // Held, it skips the floor and often hangs partly below its top; loose, it meets the floor,
+            // and dropped there it was pushed out through the underside and fell away under the arena.
+            var reach = (own.Size * model.Transform.LossyScale).Length() / 2f;
+            var at = model.Transform.TransformPoint(own.Center);
+            if (at.Y < reach)
+            {
+                model.Transform.Position += new Vector3(0f, reach - at.Y, 0f);
+            }
         }
 
         model.Layer = LayerMask.NameToLayer(DropWeaponLayer);

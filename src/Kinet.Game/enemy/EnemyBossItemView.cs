@@ -20,6 +20,16 @@ public class EnemyBossItemView : EnemyItemView
             bossWeaponProxy.playerEnter += OnPlayerEnter;
         }
 
+        // Its axes skip the floor and hang below it; by a wall one sinks into the wall's solid, which is
+        // pushed out of at speed, and the hand hauled the boss up by it: 4 m up even at the capped speeds.
+        foreach (var hand in new[] { controller?.RightHand, controller?.LeftHand })
+        {
+            if (hand is not null)
+            {
+                hand.MaxRiseVelocity = MaxPartRise;
+            }
+        }
+
         radius = 2f;
         totalAtkTime = 0.8f;
         Damage = 10;
