@@ -11,8 +11,13 @@ public partial class KinetController
     // A balanced body whose pelvis stays below this share of its standing height is not standing.
     private const float RisenShare = 0.5f;
 
+    // Seconds a body lying with its own down along the floor lies still before it looks for the ground below.
+    private const float StillBeforeLookingDown = 1f;
+
     private int groundMask = -1;
     private float risingUntil = float.NegativeInfinity;
+    private float stillSince = float.PositiveInfinity;
+    private bool groundFoundStraightDown;
     private Vector3 rootTravelFrom;
     private float rootTravelSince = float.NegativeInfinity;
     private float rootTravel = float.PositiveInfinity;
@@ -81,6 +86,8 @@ public partial class KinetController
         }
 
         MeasureRootTravel();
+        var still = MathF.Min(bodies[RootIndex].Velocity.Length(), rootTravel) < 1f;
+        stillSince = balanced || !still ? float.PositiveInfinity : MathF.Min(stillSince, Time.Now);
         if (StuckLow())
         {
             ActivateRagdoll();
@@ -101,12 +108,12 @@ public partial class KinetController
                     return;
                 }
 
-                if (MathF.Min(bodies[RootIndex].Velocity.Length(), rootTravel) < 1f)
+                if (still)
                 {
                     if (autoGetUpWhenPossible)
                     {
                         balanced = true;
-                        risingUntil = Time.Now + RiseTime;
+                        risingUntil = groundFoundStraightDown ? Time.Now + RiseTime : float.NegativeInfinity;
                         if (isRagdoll)
                         {
                             DeactivateRagdoll();
@@ -180,16 +187,25 @@ public partial class KinetController
         rootTravelSince = Time.FixedTime;
     }
 
-    // Ground within balanceHeight below the pelvis, along the pelvis's own down. A body that is down, or
-    // still rising from a get-up, also looks straight down: lying on its front, back or side it points its
-    // own down along the floor, where the ray finds nothing, so it would never get up however still it lay,
-    // or it would drop again in the frame after it got up, before its pelvis had turned upright.
+    // Ground within balanceHeight below the pelvis, along the pelvis's own down. Lying on its front, back or
+    // side a body points its own down along the floor, where that ray finds nothing, so it would never get up
+    // however still it lay: once it has lain still for a while it also looks straight down, and after getting
+    // up that way it keeps looking straight down while it rises, or it would drop again in the next frame,
+    // before its pelvis had turned upright. A body that comes to rest sitting or crouched finds the ground
+    // along its own down and rises from there, as calmly as before.
     private bool FindsGround()
     {
         var root = Root!.Transform;
         var down = Vector3.Transform(-Vector3.UnitY, root.Rotation);
-        return Physics.Raycast(root.Position, down, out _, balanceHeight, groundMask)
-            || ((!balanced || Time.Now < risingUntil) && Physics.Raycast(root.Position, -Vector3.UnitY, out _, balanceHeight, groundMask));
+        if (Physics.Raycast(root.Position, down, out _, balanceHeight, groundMask))
+        {
+            groundFoundStraightDown = false;
+            return true;
+        }
+
+        var lookStraightDown = balanced ? Time.Now < risingUntil : Time.Now - stillSince >= StillBeforeLookingDown;
+        groundFoundStraightDown = lookStraightDown && Physics.Raycast(root.Position, -Vector3.UnitY, out _, balanceHeight, groundMask);
+        return groundFoundStraightDown;
     }
 
     private void CenterOfMass()
