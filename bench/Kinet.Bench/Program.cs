@@ -11,7 +11,7 @@ public static class Program
 
         if (args is ["stress-step"])
         {
-            return StressStepBench.Run(Kinet.Game.TestScenes.DefaultStressCount);
+            return StressStepBench.Run(Kinet.Game.Scenes.TestScenes.DefaultStressCount);
         }
 
         if (args is ["stress-step", "--ragdolls", var count])

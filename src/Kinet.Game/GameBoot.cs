@@ -1,3 +1,9 @@
+using Kinet.Game.App;
+using Kinet.Game.Battle;
+using Kinet.Game.Play;
+using Kinet.Game.Scenes;
+using Kinet.Game.Templates;
+
 namespace Kinet.Game;
 
 /// <summary>Builds the start scene for the chosen mode; shared by the program and by tests.</summary>

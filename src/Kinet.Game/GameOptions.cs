@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kinet.Game.Content;
 
 namespace Kinet.Game;
 

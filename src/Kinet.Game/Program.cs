@@ -1,3 +1,5 @@
+using Kinet.Game.Play;
+
 namespace Kinet.Game;
 
 public static class Program

@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Kinet.Game;
+namespace Kinet.Game.App;
 
 /// <summary>A synchronous publish/subscribe registry: handlers per id in registration order, delivered
 /// from a snapshot so that changes during a dispatch affect only later messages.</summary>

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.App;
 
 /// <summary>A message handler bound to one method of one object (or a static method). Two handlers are
 /// equal when they call the same method on the same target.</summary>

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kinet.Game;
+namespace Kinet.Game.App;
 
 /// <summary>The runner of every delayed action: routines run here, so they outlive whoever started them.</summary>
 public sealed class CoDelegator : SingletonMonoBehavior<CoDelegator>

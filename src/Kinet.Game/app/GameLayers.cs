@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Kinet.Game;
+namespace Kinet.Game.App;
 
 /// <summary>The game's layers, above the engine's built-in ones. They are named when this assembly loads,
 /// before any of its code runs, so the program, a test or a bench that builds a fighter without booting the

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.App;
 
 /// <summary>Marks the family of plain singletons.</summary>
 public abstract class ISingleton

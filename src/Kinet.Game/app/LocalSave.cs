@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.App;
 
 /// <summary>Typed access to the preference store; booleans are kept as the integers 1 and 0.</summary>
 public static class LocalSave

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.App;
 
 /// <summary>The game's layer collision matrix. Projectiles pass through the enemies that fire them and
 /// through weapons; a weapon held in a hand does not catch on its own body or on other enemies; a weapon

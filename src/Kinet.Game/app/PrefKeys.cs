@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.Battle;
+
+namespace Kinet.Game.App;
 
 /// <summary>
 /// Every preference key the program reads or writes. The names and value types are kept as

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.App;
 
 /// <summary>The game's message bus.</summary>
 public sealed class Send : BaseSend<SendType, Send>

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.App;
 
 /// <summary>Message ids of the bus (0 is not used).</summary>
 public enum SendType

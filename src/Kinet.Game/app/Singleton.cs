@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.App;
 
 /// <summary>A plain lazy singleton, created with T's default constructor on first access.</summary>
 public abstract class Singleton<T> : ISingleton

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.App;
 
 /// <summary>A scene component that is a singleton: found in the scene or created on first access;
 /// a later duplicate removes itself with its scene object.</summary>

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.App;
 
 /// <summary>Small scene helpers.</summary>
 public static partial class Util

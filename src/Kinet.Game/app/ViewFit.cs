@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.App;
 
 /// <summary>Keeps the fighters as big on the screen as on the portrait phone screen the view is laid out
 /// for (540 × 960): a wider or shorter window shows more or less of the arena around them instead of

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Kinet.Game.App;
+using Kinet.Game.Platform;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Battle;
 
 /// <summary>The game's only way to the attribution SDK: level start, completion and failure events.</summary>
 public sealed class AttributionMgr : Singleton<AttributionMgr>

@@ -1,6 +1,10 @@
 using System.Collections;
+using Kinet.Game.App;
+using Kinet.Game.Enemy;
+using Kinet.Game.Player;
+using Kinet.Game.UI;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Battle;
 
 /// <summary>Holds the battle state the main loop is gated by; on a win or a loss it stops the frame step
 /// at once and shows the result screen after a short delay, letting the physics play on meanwhile.</summary>

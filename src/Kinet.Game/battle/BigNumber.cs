@@ -1,6 +1,7 @@
 using System.Globalization;
+using Kinet.Game.App;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Battle;
 
 /// <summary>
 /// A large amount held as <c>m_number × 1000^m_units</c>. With a save name it persists itself:

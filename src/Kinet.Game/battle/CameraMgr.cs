@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Player;
+
+namespace Kinet.Game.Battle;
 
 /// <summary>The battle camera: keeps its start offset and height over the hero, but moves only when the
 /// hero leaves a 2.5 m circle around the spot it last aimed at, and then glides there.</summary>

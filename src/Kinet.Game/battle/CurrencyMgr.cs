@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+
+namespace Kinet.Game.Battle;
 
 /// <summary>The player's gold, persisted under the save name "CURRENT_NAME".</summary>
 public sealed class CurrencyMgr : Singleton<CurrencyMgr>

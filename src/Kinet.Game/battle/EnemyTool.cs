@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.Content;
+using Kinet.Game.Enemy;
+
+namespace Kinet.Game.Battle;
 
 /// <summary>Authoring aid for level templates: previews each spawn point's enemy under the point.</summary>
 public sealed class EnemyTool : Behaviour

@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+
+namespace Kinet.Game.Battle;
 
 /// <summary>The player's grade and the experience toward the next one. The experience needed
 /// at grade n is 100·n + 100.</summary>

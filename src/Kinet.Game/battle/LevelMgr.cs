@@ -1,6 +1,10 @@
 using System.Globalization;
+using Kinet.Game.App;
+using Kinet.Game.Content;
+using Kinet.Game.Enemy;
+using Kinet.Game.UI;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Battle;
 
 /// <summary>The two level numbers (template 1–15, and the displayed level that keeps counting), the
 /// current level object and its spawn points; rebuilds the level after every restart.</summary>

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Battle;
 
 /// <summary>Keeps a decoration (a label, a blood bar) turned the way the main camera looks.</summary>
 public sealed class LookCamera : Behaviour

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Battle;
 
 /// <summary>Spins its object about its own z axis.</summary>
 public sealed class RotateProxy : Behaviour

@@ -1,4 +1,8 @@
-namespace Kinet.Game;
+using Kinet.Game.Enemy;
+using Kinet.Game.Player;
+using Kinet.Game.Templates;
+
+namespace Kinet.Game.Battle;
 
 /// <summary>Fades the level's props, scenery and walls that stand between the camera and a fighter, so a
 /// pillar never hides the hero or an enemy: each piece (a prop with its parts, one wall) whose shapes a

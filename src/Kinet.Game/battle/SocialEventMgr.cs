@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Platform;
+
+namespace Kinet.Game.Battle;
 
 /// <summary>Starts the social SDK at boot, reports activation, and holds back events logged before the
 /// SDK is ready.</summary>

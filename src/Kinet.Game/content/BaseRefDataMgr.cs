@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Kinet.Game.App;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>
 /// Loads tables into row maps. <see cref="pendings"/> counts this manager's loads that have

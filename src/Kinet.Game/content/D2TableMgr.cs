@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>
 /// Reads tab-separated tables: a free first line, a line of field names, then one row per line

@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+
+namespace Kinet.Game.Content;
 
 /// <summary>The game's resource paths: every operation builds a path under its folder, asks the
 /// engine loader for an asset of its kind and logs an error when there is none.</summary>

@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+
+namespace Kinet.Game.Content;
 
 /// <summary>Hands out copies of templates by folder and name and takes them back for reuse. Idle copies
 /// wait deactivated under the pool key (template name + "(Clone)"), the earliest recycled first; each

@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+
+namespace Kinet.Game.Content;
 
 /// <summary>Fetches effects from the pool, places and plays them; each returns itself to the pool
 /// when it has finished (<see cref="RecycleParticle"/>).</summary>

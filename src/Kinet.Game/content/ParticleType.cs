@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>The one-shot effects; a value's name is its template name under "Particles".</summary>
 public enum ParticleType

@@ -1,6 +1,7 @@
 using System.Collections;
+using Kinet.Game.App;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>Plays the effect's emitter and returns the effect to the pool once its duration plus its
 /// longest start lifetime have passed (scaled game time).</summary>

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>
 /// Base of the table row classes. While a row loads, <see cref="lineValue"/> holds its field

@@ -1,6 +1,7 @@
 using System.Collections;
+using Kinet.Game.App;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>Loads the configuration tables at boot, one after the other.</summary>
 public sealed class RefDataMgr : BaseRefDataMgr<RefDataMgr>

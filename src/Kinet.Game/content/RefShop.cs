@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>A shop item: how it unlocks and the price or task that unlocks it.</summary>
 public sealed class RefShop : RefBase

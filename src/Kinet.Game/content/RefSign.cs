@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>The reward for one day of the daily sign-in.</summary>
 public sealed class RefSign : RefBase

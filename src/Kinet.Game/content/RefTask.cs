@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>A task: what it counts and the count that completes it.</summary>
 public sealed class RefTask : RefBase

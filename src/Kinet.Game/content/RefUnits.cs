@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>The name of one thousands step of large numbers (K, M, ...).</summary>
 public sealed class RefUnits : RefBase

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>What a daily sign-in pays out.</summary>
 public enum RewardType

@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+
+namespace Kinet.Game.Content;
 
 /// <summary>The sound player on the boot object: looping music on child "musicBg", one-shot sounds on
 /// child "soundGo". A sound name started again within <see cref="playCD"/> seconds of game time is

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>The table loader's log texts; the tables' authors read them in Chinese.</summary>
 internal static class TableMessages

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>What a task counts; the names double as preference keys for the counters.</summary>
 public enum TaskType

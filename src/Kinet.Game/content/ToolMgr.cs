@@ -1,6 +1,7 @@
 using System.Globalization;
+using Kinet.Game.App;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>Stateless helpers: colours from and to RRGGBBAA text, sprites, short amounts, random picks.</summary>
 public sealed partial class ToolMgr : Singleton<ToolMgr>

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Content;
 
 /// <summary>How a shop item is unlocked.</summary>
 public enum UnLockType

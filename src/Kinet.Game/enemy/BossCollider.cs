@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Enemy;
 
 /// <summary>On each of the boss's weapons: reports the start of a contact with a body part that counts as hit.</summary>
 public sealed class BossCollider : Behaviour

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Enemy;
 
 /// <summary>On the boss's root: gathers the contacts of its weapons into one event for the boss's view.</summary>
 public sealed class BossWeaponProxy : Behaviour

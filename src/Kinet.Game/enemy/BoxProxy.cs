@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Enemy;
 
 /// <summary>On a prop: hides it once it has fallen out of the arena.</summary>
 public sealed class BoxProxy : Behaviour

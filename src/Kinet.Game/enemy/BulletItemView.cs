@@ -1,4 +1,8 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Content;
+using Kinet.Game.Player;
+
+namespace Kinet.Game.Enemy;
 
 /// <summary>One projectile: pushed once at launch, then flying under physics alone; it hurts the hero once
 /// when it touches a "CanBeGrabbed" body part and is hidden after 2 s in flight (a cannonball also on its

@@ -1,4 +1,8 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Content;
+using Kinet.Game.Player;
+
+namespace Kinet.Game.Enemy;
 
 /// <summary>Turns the shooters' bullet requests into pooled physics projectiles, ages them every frame
 /// and hides them all on a restart.</summary>

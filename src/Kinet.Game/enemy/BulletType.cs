@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Enemy;
 
 /// <summary>What a shot is; the shooter's weapon decides it and its template is "bullet_" + the name.</summary>
 public enum BulletType

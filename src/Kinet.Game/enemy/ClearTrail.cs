@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Enemy;
 
 /// <summary>Clears the trail on its own object each time the object is shown again, so a reused bullet
 /// does not draw a streak from where it was last.</summary>

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Enemy;
 
 /// <summary>Forwards the start of each contact of its object to whoever listens (a bullet's view, which
 /// is a plain object and gets no engine callbacks).</summary>

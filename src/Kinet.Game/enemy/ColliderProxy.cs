@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.Player;
+
+namespace Kinet.Game.Enemy;
 
 /// <summary>An enemy's weapon holder: a small body joined to the hand by a breakable fixed joint. Shows
 /// the model of one weapon kind, forwards the contacts its box makes, and drops the model as a loose

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Enemy;
 
 /// <summary>One weapon model under an enemy's weapon holder: the contact box the holder takes while this
 /// model is shown, whether that box can hit, and the muzzles among its children.</summary>

@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.Ragdoll;
+
+namespace Kinet.Game.Enemy;
 
 /// <summary>The boss: a big ragdoll with two double axes and eight times the blood, punching with both
 /// fists; only its axes hurt, through their contact forwarders.</summary>

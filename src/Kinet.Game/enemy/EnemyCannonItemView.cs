@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Content;
+
+namespace Kinet.Game.Enemy;
 
 /// <summary>A standing cannon: no ragdoll, a barrel that turns toward the hero and fires a cannonball
 /// every second while the hero is within 15 m; only hits on the barrel count, and at zero blood it falls

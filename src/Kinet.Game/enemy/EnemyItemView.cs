@@ -1,6 +1,11 @@
 using System.Collections;
+using Kinet.Game.App;
+using Kinet.Game.Battle;
+using Kinet.Game.Content;
+using Kinet.Game.Player;
+using Kinet.Game.Ragdoll;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Enemy;
 
 /// <summary>One enemy: a ragdoll fighter that walks up to the hero, stops in range and then punches or
 /// shoots on a fixed cadence, holding one hand weapon on a breakable holder. It greys out when it dies and

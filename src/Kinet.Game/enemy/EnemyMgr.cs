@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Kinet.Game.App;
+using Kinet.Game.Battle;
+using Kinet.Game.Content;
+using Kinet.Game.Player;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Enemy;
 
 /// <summary>Owns the enemies of the running level: spawns them at the level's points, counts their deaths,
 /// plays the slow-motion finish after the last one and announces the win, and clears the battle on a

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Enemy;
 
 /// <summary>Dresses an enemy for the weapon it was given: the first frame one of the weapon models is
 /// shown, the matching headgear and body gear are shown and the others hidden, and the trousers and shoes

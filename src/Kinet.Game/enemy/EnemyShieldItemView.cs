@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.Ragdoll;
+
+namespace Kinet.Game.Enemy;
 
 /// <summary>A shield bearer: walks up holding its shield out with both arms and does no harm until the
 /// shield breaks off; from then on it lowers its arms and punches like a brawler.</summary>

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Enemy;
 
 /// <summary>On the root of an enemy: points at the enemy's weapon holder.</summary>
 public sealed class WeaponProxy : Behaviour

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Platform;
 
 /// <summary>Stand-in for the install-attribution SDK: nothing leaves the machine; every event is written
 /// to the log at information level and raised to local observers.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Platform;
 
 /// <summary>Stand-in for the social-network SDK. It reports itself initialised once the first frame after
 /// <see cref="Init"/> has run, then calls the completion. It never hides the game on its own: the

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kinet.Game.UI;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>A player outside the game. It looks at the screen — which window is up, where the hero and the
 /// enemies stand through the camera, what the result screen says — and acts only through the pointer, one

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Kinet.Game.App;
+using Kinet.Game.Battle;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>One finished battle: the displayed level, the level template, won or lost, and how long it
 /// took in game seconds (from the start of the fight to the announcement of its end).</summary>

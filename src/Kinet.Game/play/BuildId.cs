@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>Names this build for replays: the hash of the code, project files and resources it was built
 /// from (written at build time), so a recording made by a Debug, a Release or the player build of one commit

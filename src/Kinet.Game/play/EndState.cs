@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>A run's end state as one hash: the battle results and every rigid body's final position and
 /// rotation bits, in creation order. Two runs print the same hash only if they ended the same, bit for bit.</summary>

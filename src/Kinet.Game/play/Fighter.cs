@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>The autoplayer's fighting hand. Each frame it looks at where the hero and the living enemies
 /// stand on the screen and moves the pointer: steady drags toward the nearest enemy (each stretch of more

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>What a step's rounding depends on outside this build: the runtime's version and the C maths
 /// library under MathF.Sin, Cos, Pow and the like (the physics library calls them too). The library picks its

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>The play-through aids around one run of the game: the automatic player, recording the run's
 /// pointer and replaying a recording, and the end-state line both print. A recorded or replayed run keeps

@@ -1,4 +1,9 @@
-namespace Kinet.Game;
+using Kinet.Game.Battle;
+using Kinet.Game.Enemy;
+using Kinet.Game.Player;
+using Kinet.Game.Templates;
+
+namespace Kinet.Game.Play;
 
 /// <summary>What the player sees of the fight: where the hero and the living enemies stand on the screen
 /// through the main camera, how many pixels a metre near the hero spans, and the floor's outline — so it

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>What changed about the pointer in one frame: it moved, a button went down or up, or the
 /// screen it lives on changed size (X, Y = width, height).</summary>

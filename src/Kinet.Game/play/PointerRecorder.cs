@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>Writes down every change of the pointer as the frames see it, with the frame and the fixed
 /// step it happened at; the screen's size is noted too, since it shapes where a pointer position lands.</summary>

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>Feeds a recording's pointer back frame by frame, in place of the hand on the mouse, and checks
 /// that every event lands at the fixed step it was recorded at.</summary>

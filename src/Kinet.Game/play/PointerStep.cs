@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>One step of the automatic player's hand: where the pointer is and whether the button is held.
 /// A step with a <see cref="Due"/> time belongs to a traced gesture and is played when the unscaled clock

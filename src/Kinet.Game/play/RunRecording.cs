@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Kinet.Game.Battle;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>A recorded run: how it started (format version, build, maths library, start level, seed, frame time, screen
 /// size, every saved value) and each pointer event by frame and fixed step. Stored as short lines of

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Player;
 
 /// <summary>One off-screen enemy arrow: the object turns by the angle, its "imgArrow" sits out along the
 /// turned vertical.</summary>

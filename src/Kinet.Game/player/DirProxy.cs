@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+
+namespace Kinet.Game.Player;
 
 /// <summary>The battle screen's arrow panel: one arrow per reported angle, each on the edge of a rectangle
 /// 50 units inside the panel, pointing toward its enemy. Arrows are made on demand and reused in order.</summary>

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Player;
 
 /// <summary>The hero's skills, named by the shape that releases them.</summary>
 public enum DrawType

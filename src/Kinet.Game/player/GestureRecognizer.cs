@@ -1,6 +1,6 @@
 using Kinet.Gestures;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Player;
 
 /// <summary>The stroke recognizer of the scene: matches stroke data against its pattern library. Matching
 /// only reads the immutable library, so workers may call <see cref="Recognize"/> at the same time.</summary>

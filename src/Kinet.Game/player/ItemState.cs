@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Player;
 
 /// <summary>Whether a pooled item (a drawn line) is free or taken.</summary>
 public enum ItemState

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Player;
 
 /// <summary>One pooled line object of the drawn stroke: shows the stroke's points, and once released fades
 /// out over <see cref="HIDE_TIME"/> and frees itself.</summary>

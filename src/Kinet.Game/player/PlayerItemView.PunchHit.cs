@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.Content;
+using Kinet.Game.Enemy;
+
+namespace Kinet.Game.Player;
 
 public partial class PlayerItemView
 {

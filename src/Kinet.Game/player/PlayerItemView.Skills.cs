@@ -1,6 +1,9 @@
 using System.Collections;
+using Kinet.Game.App;
+using Kinet.Game.Content;
+using Kinet.Game.Ragdoll;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Player;
 
 public partial class PlayerItemView
 {

@@ -1,6 +1,9 @@
 using System.Collections;
+using Kinet.Game.App;
+using Kinet.Game.Content;
+using Kinet.Game.Ragdoll;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Player;
 
 /// <summary>One fighter: wraps a ragdoll scene object and drives its <see cref="KinetController"/>. The hero
 /// is this class; every enemy view derives from it and keeps its blood bar, damage intake, reach check,

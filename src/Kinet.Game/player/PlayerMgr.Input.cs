@@ -1,7 +1,9 @@
 using System.Collections;
 using Kinet.Gestures;
+using Kinet.Game.App;
+using Kinet.Game.Content;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Player;
 
 // The finger's side of the hero: pointer events become dash steps, a drawn line and stroke data, and a
 // released stroke goes to the recognizer on a worker thread.

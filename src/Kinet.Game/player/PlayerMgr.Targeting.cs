@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Enemy;
+
+namespace Kinet.Game.Player;
 
 public sealed partial class PlayerMgr
 {

@@ -1,4 +1,8 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Battle;
+using Kinet.Game.Content;
+
+namespace Kinet.Game.Player;
 
 /// <summary>Runs the hero: creates it for every level, steps it, routes enemy damage to it, turns its
 /// death into the loss of the battle, picks its first target and reports off-screen enemies as arrow

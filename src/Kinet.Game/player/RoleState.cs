@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Player;
 
 /// <summary>What a fighter (hero or enemy) is doing.</summary>
 public enum RoleState

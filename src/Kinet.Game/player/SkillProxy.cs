@@ -1,6 +1,7 @@
 using System.Collections;
+using Kinet.Game.App;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Player;
 
 /// <summary>The hero's skill volumes and trail effects: one volume is live while its skill runs, and the
 /// trails are shown during dash steps and skills and hidden once they have shrunk.</summary>

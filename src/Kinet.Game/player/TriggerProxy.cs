@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Player;
 
 /// <summary>Forwards every physics step in which another collider stays inside this object's trigger.</summary>
 public sealed class TriggerProxy : Behaviour

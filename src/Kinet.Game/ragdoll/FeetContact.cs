@@ -1,6 +1,4 @@
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Ragdoll;
 
 /// <summary>Reports a foot touching ground after a jump.</summary>
 public class FeetContact : Behaviour

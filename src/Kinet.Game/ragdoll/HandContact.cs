@@ -1,6 +1,4 @@
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Ragdoll;
 
 /// <summary>Raises <see cref="ColliderStay"/> in every physics step a hand keeps touching a body part that
 /// counts as hit.</summary>

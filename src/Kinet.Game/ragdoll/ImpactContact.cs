@@ -1,6 +1,4 @@
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Ragdoll;
 
 /// <summary>Knocks its fighter down on a hard contact and plays the contact sounds.</summary>
 public class ImpactContact : Behaviour

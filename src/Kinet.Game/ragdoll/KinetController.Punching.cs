@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Numerics;
-using Kinet.Engine;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Ragdoll;
 
 public partial class KinetController
 {

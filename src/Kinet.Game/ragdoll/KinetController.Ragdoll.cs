@@ -1,7 +1,4 @@
-using System.Numerics;
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Ragdoll;
 
 public partial class KinetController
 {

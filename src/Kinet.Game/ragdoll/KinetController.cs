@@ -1,7 +1,4 @@
-using System.Numerics;
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Ragdoll;
 
 /// <summary>Turns a fifteen-part jointed rig into an active ragdoll: drives hold the pose, the pelvis
 /// target sets the facing, leg targets step, arm targets punch, and the drives go limp on a knock-down.</summary>

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Ragdoll;
 
 /// <summary>Which arm a punch operation uses.</summary>
 public enum PunchType

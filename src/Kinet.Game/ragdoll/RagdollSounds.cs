@@ -1,6 +1,4 @@
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Ragdoll;
 
 /// <summary>Gives a fighter its contact-sound source with the impact and knock-down clips.</summary>
 public static class RagdollSounds

@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.Enemy;
+
+namespace Kinet.Game.Templates;
 
 /// <summary>The projectile templates "Prefab/Bullet/bullet_Gun", "bullet_Arrow" and "bullet_Cannon": a rigid
 /// body on the root on layer "Bullet" (which passes through enemies), a collider, the look, and a child

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Templates;
 
 /// <summary>The model side of a fighter template: the "Root" node beside the rig that holds the skin
 /// ("Root/body01", whose colour tints the body) and the world-space blood bar ("Root/Blood" with its fill

@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.Content;
+
+namespace Kinet.Game.Templates;
 
 /// <summary>The effect templates under "Prefab/Particles". Every effect carries the emitter whose
 /// duration plus lifetime is longest on its root, since the root's timing decides when the effect

@@ -1,4 +1,8 @@
-namespace Kinet.Game;
+using Kinet.Game.Content;
+using Kinet.Game.Enemy;
+using Kinet.Game.Ragdoll;
+
+namespace Kinet.Game.Templates;
 
 /// <summary>The enemy templates under "Prefab/Role" ("Enemy", "EnemyCannon", "EnemyBoss") and the static
 /// previews under "Prefab/LevelRole" that level authoring places on spawn points. Enemies wear orange

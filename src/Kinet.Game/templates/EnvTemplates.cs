@@ -1,6 +1,7 @@
 using Kinet.Gestures;
+using Kinet.Game.Player;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Templates;
 
 /// <summary>The scene templates under "Prefab/Env": the drawn line of a stroke and the stroke recognizer.</summary>
 public static class EnvTemplates

@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.Player;
+using Kinet.Game.Ragdoll;
+
+namespace Kinet.Game.Templates;
 
 /// <summary>The hero template ("Prefab/Role/Player"): the rig on the hero's layer in bright blue and white
 /// with a glowing visor and a chest badge, the skill volumes and hand trails of its

@@ -1,6 +1,6 @@
-using Kinet.Engine;
+using Kinet.Game.Ragdoll;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Templates;
 
 /// <summary>Colours, collision layer and size of one fighter's rig.</summary>
 public sealed record RagdollLook

@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.Enemy;
+
+namespace Kinet.Game.Templates;
 
 /// <summary>The hand weapons enemies carry, built under a weapon holder whose local +z runs out of the fist
 /// along the forearm and whose +y is the back of the hand (up while the arm is held out). Each model is

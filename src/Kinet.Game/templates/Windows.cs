@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.Player;
+using Kinet.Game.UI;
+
+namespace Kinet.Game.Templates;
 
 /// <summary>The window templates ("ui/Win_" + class name), the mask and close-area templates
 /// ("ui/Prefab/…") and the 2-D UI root of the start scene. Layouts are in canvas units on the portrait

@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Content;
+
+namespace Kinet.Game.UI;
 
 /// <summary>Base of every window: made once from its template, then opened and closed through
 /// <see cref="WindowMgr"/>. Subclasses find their controls in <see cref="InitCtrl"/> and (un)subscribe in

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.UI;
 
 /// <summary>Gives each window class T a static <see cref="Instance"/>: the window made on first use
 /// (not opened) through <see cref="WindowMgr.GetWindow"/>.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Kinet.Game.App;
+using Kinet.Game.Battle;
 
-namespace Kinet.Game;
+namespace Kinet.Game.UI;
 
 /// <summary>The battle screen: the level caption, the full-screen touch surface that forwards the
 /// pointer to the player manager, and the victory effect.</summary>

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.UI;
 
 /// <summary>Paper confetti raining over its rectangle, restarted each time the element is shown. It runs
 /// on unscaled time so a slowed game does not freeze the celebration.</summary>

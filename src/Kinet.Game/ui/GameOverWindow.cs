@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Content;
+
+namespace Kinet.Game.UI;
 
 /// <summary>The result screen: "YOU WIN!" or "YOU FAILED!" with its face picture, and the button that
 /// restarts the cycle.</summary>

@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+
+namespace Kinet.Game.UI;
 
 /// <summary>The loading screen; it listens to the loading progress while open and shows its template only.</summary>
 public sealed class LoadingWindow : BaseWindowWrapper<LoadingWindow>

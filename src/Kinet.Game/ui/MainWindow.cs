@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Battle;
+
+namespace Kinet.Game.UI;
 
 /// <summary>The main screen: its start button enters the battle.</summary>
 public sealed class MainWindow : BaseWindowWrapper<MainWindow>

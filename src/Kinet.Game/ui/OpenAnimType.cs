@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.UI;
 
 /// <summary>How a window appears and disappears.</summary>
 public enum OpenAnimType

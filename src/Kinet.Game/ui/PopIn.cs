@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.UI;
 
 /// <summary>Springs its object from a smaller scale to full size whenever it is shown (unscaled time).</summary>
 public sealed class PopIn : Behaviour

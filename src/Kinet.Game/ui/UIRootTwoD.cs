@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.UI;
 
 /// <summary>The 2-D UI root: four canvases, one per <see cref="WindowType"/>, stacked normal below modal
 /// below tips below system. There is one for the whole run.</summary>

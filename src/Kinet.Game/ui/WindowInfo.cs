@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.UI;
 
 /// <summary>A window template's description of itself: its canvas, its animation, the optional mask and
 /// click-outside close area, and its group (windows of one group exclude each other; 0 is no group).</summary>

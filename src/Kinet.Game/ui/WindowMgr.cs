@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Content;
+
+namespace Kinet.Game.UI;
 
 /// <summary>Makes windows from their templates on first use, keeps them for the run, and opens and closes
 /// them; windows of one group exclude each other.</summary>

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.UI;
 
 /// <summary>The canvas a window lives on.</summary>
 public enum WindowType

@@ -1,6 +1,4 @@
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Scenes;
 
 /// <summary>Opens its doors while every one of its plates is pressed.</summary>
 public class MultiBoxDoorButton : Behaviour

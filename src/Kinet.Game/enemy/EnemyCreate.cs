@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Enemy;
 
 /// <summary>An enemy spawn point of a level template: the enemy stands at this object's pose.</summary>
 public sealed class EnemyCreate : Behaviour

@@ -1,6 +1,4 @@
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Scenes;
 
 /// <summary>A pressure plate that shows its sign while the right box rests on it.</summary>
 public class FinalBoxButton : Behaviour

@@ -1,6 +1,4 @@
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Scenes;
 
 /// <summary>A pressure plate that holds its doors open while anything rests on it.</summary>
 public class SingleBoxDoorButton : Behaviour

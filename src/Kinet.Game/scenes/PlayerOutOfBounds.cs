@@ -1,6 +1,6 @@
-using Kinet.Engine;
+using Kinet.Game.Ragdoll;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Scenes;
 
 /// <summary>A trigger volume around the stage that puts a fallen fighter back at a reset point.</summary>
 public class PlayerOutOfBounds : Behaviour

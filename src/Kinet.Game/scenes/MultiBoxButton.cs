@@ -1,6 +1,4 @@
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Scenes;
 
 /// <summary>One of several pressure plates that together open a door.</summary>
 public class MultiBoxButton : Behaviour

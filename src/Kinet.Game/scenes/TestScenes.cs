@@ -1,6 +1,7 @@
-using Kinet.Engine;
+using Kinet.Game.Ragdoll;
+using Kinet.Game.Templates;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Scenes;
 
 /// <summary>The two ragdoll test scenes: a play stage for one body on keyboard and mouse, and a
 /// stage crowded with standing bodies for measuring the cost of many ragdolls.</summary>

@@ -1,6 +1,4 @@
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Scenes;
 
 /// <summary>A line of screen text in the top-left corner, drawn over the 3D view.</summary>
 public sealed class TextLabel : Behaviour, ITextLabel, IOverlayDrawer

@@ -1,6 +1,4 @@
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Scenes;
 
 /// <summary>Orbits the main camera around a followed body, steered by the mouse.</summary>
 public class CameraController : Behaviour

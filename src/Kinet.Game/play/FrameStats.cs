@@ -1,7 +1,7 @@
 using System.Globalization;
-using Kinet.Engine;
+using Kinet.Game.Scenes;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>The frame-time summary of a run, for --stats.</summary>
 public static class FrameStats

@@ -1,6 +1,12 @@
 using System.Collections;
+using Kinet.Game.App;
+using Kinet.Game.Battle;
+using Kinet.Game.Content;
+using Kinet.Game.Enemy;
+using Kinet.Game.Player;
+using Kinet.Game.UI;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Templates;
 
 /// <summary>The boot object: brings the game from an empty scene to the main screen, then drives the
 /// managers' frame and physics steps, gated by the battle state.</summary>

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Scenes;
 
 /// <summary>A piece of text shown on screen; what the frame-rate counter writes to.</summary>
 public interface ITextLabel

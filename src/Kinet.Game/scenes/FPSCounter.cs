@@ -1,7 +1,7 @@
 using System.Globalization;
-using Kinet.Engine;
+using Kinet.Game.Ragdoll;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Scenes;
 
 /// <summary>Shows how many bodies the scene holds and the frame rate, refreshed four times a second.</summary>
 public class FPSCounter : Behaviour

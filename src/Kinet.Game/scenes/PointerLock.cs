@@ -1,6 +1,4 @@
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Scenes;
 
 /// <summary>Captures and hides the mouse pointer for the mouse-steered test scenes (window only).</summary>
 internal static class PointerLock

@@ -1,4 +1,10 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Enemy;
+using Kinet.Game.Player;
+using Kinet.Game.Ragdoll;
+using Kinet.Game.Templates;
+
+namespace Kinet.Game.Scenes;
 
 /// <summary>A line-up of every enemy kind on an arena floor, seen through the battle camera: the five
 /// armed brawlers in front, the cannon and the boss behind, the hero in front of them for comparison. The

@@ -1,4 +1,6 @@
-namespace Kinet.Game;
+using Kinet.Game.Content;
+
+namespace Kinet.Game.Scenes;
 
 /// <summary>A showcase of the effect templates on a dark stage: one effect fired again and again in
 /// front of the camera, or all of them in a row.</summary>

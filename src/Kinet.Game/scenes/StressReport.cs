@@ -1,7 +1,6 @@
 using System.Globalization;
-using Kinet.Engine;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Scenes;
 
 /// <summary>Times the stress scene and writes its one summary line at exit.</summary>
 public static class StressReport

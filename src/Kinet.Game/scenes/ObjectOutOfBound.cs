@@ -1,6 +1,4 @@
-using Kinet.Engine;
-
-namespace Kinet.Game;
+namespace Kinet.Game.Scenes;
 
 /// <summary>A trigger volume that puts loose objects that fell off the stage back at a reset point.</summary>
 public class ObjectOutOfBound : Behaviour

@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.Enemy;
 
 /// <summary>What an enemy spawn point holds; picks the enemy's class, template and weapon.</summary>
 public enum EnemyWeaponType

@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Battle;
+
+namespace Kinet.Game.Templates;
 
 /// <summary>The start scene: the boot object, the main camera, the camera for the drawn line, the sun
 /// and the ground around the arenas.</summary>

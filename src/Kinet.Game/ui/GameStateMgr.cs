@@ -1,4 +1,7 @@
-namespace Kinet.Game;
+using Kinet.Game.App;
+using Kinet.Game.Battle;
+
+namespace Kinet.Game.UI;
 
 /// <summary>Which screen the player is on; switching closes the old screen's windows and opens the new one.</summary>
 public sealed class GameStateMgr : Singleton<GameStateMgr>
