@@ -43,7 +43,7 @@ public sealed class LayeringTests
         var arrows = new Dictionary<(string From, string To), SortedSet<string>>();
         foreach (var type in asm.GetTypes().Where(t => t.DeclaringType is null && t.Namespace is not null))
         {
-            Assert.Contains(type.Namespace, Layers);
+            Assert.True(Array.IndexOf(Layers, type.Namespace) >= 0, $"{type.FullName}: {type.Namespace} is in no layer; give its folder a place in the list");
             foreach (var used in TypeReferences.Of(type))
             {
                 if (used.Assembly != asm || used.Namespace is not { } to || to == type.Namespace)
@@ -83,7 +83,13 @@ public sealed class LayeringTests
             }
 
             var folder = rel.Contains('/') ? rel[..rel.IndexOf('/')] : "";
-            var expected = folder.Length == 0 ? "Kinet.Game" : "Kinet.Game." + Layers.Select(l => l[(l.LastIndexOf('.') + 1)..]).Single(n => string.Equals(n, folder, StringComparison.OrdinalIgnoreCase));
+            var expected = folder.Length == 0 ? "Kinet.Game" : Layers.FirstOrDefault(l => string.Equals(l, "Kinet.Game." + folder, StringComparison.OrdinalIgnoreCase));
+            if (expected is null)
+            {
+                wrong.Add($"{rel}: the folder {folder}/ is in no layer; give it a place in the list");
+                continue;
+            }
+
             var line = File.ReadLines(file).FirstOrDefault(l => l.StartsWith("namespace ", StringComparison.Ordinal));
             if (line != $"namespace {expected};")
             {
