@@ -1,4 +1,4 @@
-namespace Kinet.Game;
+namespace Kinet.Game.UI;
 
 /// <summary>Moves a UI element to another spot of its parent while the window is wider than tall: a
 /// landscape window shows less of the arena above and below the hero than the portrait layout is made
