@@ -112,16 +112,10 @@ internal static class Arena
             var centre = P(0, (GuardHeight - SolidDepth) / 2 - size[1] / 2, 0);
             solid[axis] = GuardThickness + GuardInset;
             centre[axis] = outward * (GuardThickness - t - GuardInset) / 2;
-            if (axis == 0)
-            {
-                // The side walls close the corners behind the back and near walls' solid.
-                solid[2] += 2 * (GuardThickness - t);
-            }
-            else
-            {
-                // The back and near walls stop at the side walls' inset faces.
-                solid[0] -= 2 * GuardInset;
-            }
+            // Each wall's solid runs on through the corners to the far side of its neighbours': where the
+            // back and near walls stopped at the side walls' faces, a foot pressed into the corner slipped
+            // into the slot past the end of one and hung there, a body held up 3 m by it for two minutes.
+            solid[2 - axis] += 2 * (GuardThickness - t);
 
             return Node(name, pos: pos, components: [Renderer("Cube", size, theme.Wall), BoxCollider(solid, center: centre, friction: WallFriction)], children: [top]);
         }
