@@ -137,8 +137,18 @@ public static class ArenaBench
     /// <summary>One walled side: the drawn wall's box, and which way is out.</summary>
     private readonly record struct Wall(string Name, Vector3 Min, Vector3 Max, int Axis, int Out)
     {
-        /// <summary>How far past the inner face a point lies (positive: past it).</summary>
-        public float Past(Vector3 p) => Out > 0 ? Get(p) - Get(Min) : Get(Max) - Get(p);
+        /// <summary>How far past the inner face a point lies (positive: past it); a point beside the wall's
+        /// ends (off an open edge next to it) is not past it.</summary>
+        public float Past(Vector3 p)
+        {
+            var along = Axis == 0 ? p.Z : p.X;
+            if (along < (Axis == 0 ? Min.Z : Min.X) || along > (Axis == 0 ? Max.Z : Max.X))
+            {
+                return float.NegativeInfinity;
+            }
+
+            return Out > 0 ? Get(p) - Get(Min) : Get(Max) - Get(p);
+        }
 
         public bool OverTop(Vector3 p)
         {

@@ -23,13 +23,11 @@ public class EnemyBossItemView : EnemyItemView
         }
 
         // Its axes skip the floor and hang below it; by a wall one sinks into the wall's solid, which is
-        // pushed out of at speed, and the hand hauled the boss up by it: 4 m up even at the capped speeds.
-        foreach (var hand in new[] { controller?.RightHand, controller?.LeftHand })
+        // pushed out of at speed, and the arm hauled the boss up by it: 4 m up even at the capped speeds.
+        // None of its parts rises faster than its pelvis.
+        foreach (var rb in _itemGO.GetComponentsInChildren<Rigidbody>(includeInactive: true))
         {
-            if (hand is not null)
-            {
-                hand.MaxRiseVelocity = MaxPartRise;
-            }
+            rb.MaxRiseVelocity = MaxPartRise;
         }
 
         radius = 2f;
