@@ -1,4 +1,4 @@
-using Kinet.Bench.Gestures;
+using Kinet.Gestures.Evaluation;
 
 namespace Kinet.Gestures.Tests;
 

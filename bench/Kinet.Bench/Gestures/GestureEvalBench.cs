@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Kinet.Gestures;
+using Kinet.Gestures.Evaluation;
 
 namespace Kinet.Bench.Gestures;
 

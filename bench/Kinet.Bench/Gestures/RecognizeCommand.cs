@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Kinet.Gestures;
+using Kinet.Gestures.Evaluation;
 
 namespace Kinet.Bench.Gestures;
 

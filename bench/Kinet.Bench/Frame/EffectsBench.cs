@@ -5,7 +5,7 @@ using Kinet.Game;
 using System.Numerics;
 using Object = Kinet.Engine.Object;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Frame;
 
 /// <summary>
 /// Effect costs, as ratios measured in one run: fetching a hit effect from the pool against copying its
@@ -67,7 +67,7 @@ internal static class EffectsBench
 
         var live = Object.FindObjectsOfType<ParticleSystem>().Sum(p => p.ParticleCount);
         var inv = CultureInfo.InvariantCulture;
-        double pooledUs = ChainScene.Median(pooled), copiedUs = ChainScene.Median(copied), frameMs = ChainScene.Median(frames.ToArray());
+        double pooledUs = Samples.Median(pooled), copiedUs = Samples.Median(copied), frameMs = Samples.Median(frames.ToArray());
         Console.WriteLine(string.Format(inv, "effects-pool pooled_us={0:0.00} copied_us={1:0.00} ratio={2:0.000}", pooledUs, copiedUs, pooledUs / copiedUs));
         Console.WriteLine(string.Format(inv, "effects-frame frame_ms={0:0.000} budget_ms={1:0.000} ratio={2:0.000} live_particles={3}", frameMs, 1000.0 / 60.0, frameMs / (1000.0 / 60.0), live));
         Console.Error.WriteLine(string.Format(inv, "  {0} bytes allocated over {1} pooled fetches", pooledBytes, Fetches));

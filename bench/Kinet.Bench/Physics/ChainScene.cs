@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Physics;
 
 /// <summary>The shared layout of the physics-overhead scene: upright chains of driven links on a floor.</summary>
 internal static class ChainScene
@@ -28,12 +28,4 @@ internal static class ChainScene
 
     /// <summary>The pivot between a link and the one below it.</summary>
     public static Vector3 JointPoint(int chain, int link) => LinkCentre(chain, link) - new Vector3(0f, LinkHeight * 0.5f, 0f);
-
-    public static double Median(double[] samples)
-    {
-        var sorted = (double[])samples.Clone();
-        Array.Sort(sorted);
-        int n = sorted.Length;
-        return n % 2 == 1 ? sorted[n / 2] : 0.5 * (sorted[n / 2 - 1] + sorted[n / 2]);
-    }
 }

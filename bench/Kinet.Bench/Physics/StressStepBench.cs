@@ -3,7 +3,7 @@ using System.Globalization;
 using Kinet.Engine;
 using Kinet.Game;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Physics;
 
 /// <summary>
 /// Steps the stress scene (N active ragdolls standing under their controllers) and a bare Jitter2 copy
@@ -107,10 +107,10 @@ internal static class StressStepBench
 
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "  step breakdown (medians): controllers_ms={0:0.000} jitter_ms={1:0.000} write_back_ms={2:0.000} other_adapter_ms={3:0.000}",
-            ChainScene.Median(controllers), ChainScene.Median(jitter), ChainScene.Median(writeBack), ChainScene.Median(adapter)));
+            Samples.Median(controllers), Samples.Median(jitter), Samples.Median(writeBack), Samples.Median(adapter)));
         Console.Error.WriteLine("  jitter phases (mean ms): " + string.Join(" ", Enum.GetNames<Jitter2.World.Timings>().Select((name, k) => string.Format(CultureInfo.InvariantCulture, "{0}={1:0.000}", name, phases[k]))));
-        var stressMs = ChainScene.Median(host.FixedStepMs.ToArray());
-        var bareMs = ChainScene.Median(bareSamples);
+        var stressMs = Samples.Median(host.FixedStepMs.ToArray());
+        var bareMs = Samples.Median(bareSamples);
         var standing = stage.Bodies.Count(TestScenes.IsStanding);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "stress-step ragdolls={0} step_ms={1:0.000} bare_ms={2:0.000} ratio={3:0.00} budget_share={4:0.0}% bytes_per_step={5:0.0} standing={6}",

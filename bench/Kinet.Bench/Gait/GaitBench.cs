@@ -3,7 +3,7 @@ using System.Numerics;
 using Kinet.Engine;
 using Kinet.Game;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Gait;
 
 /// <summary>
 /// How a body moves, measured headless: ten seconds of walking at the enemies' speed (frames with both

@@ -3,7 +3,7 @@ using System.Globalization;
 using Kinet.Engine;
 using Kinet.Game;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Frame;
 
 /// <summary>
 /// The UI's per-frame work with the battle screen and the result screen open at once while the pointer

@@ -8,7 +8,7 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Kinet.Engine;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Physics;
 
 /// <summary>
 /// A bare Jitter2 world holding a copy of another world's bodies, shapes, masses, materials, poses and
@@ -103,7 +103,7 @@ internal sealed class BareMirrorWorld : IDisposable
         {
             for (int b = 0; b < 32; b++)
             {
-                if (Physics.LayersCollide(a, b))
+                if (Kinet.Engine.Physics.LayersCollide(a, b))
                 {
                     filter.Masks[a] |= 1u << b;
                 }

@@ -3,7 +3,7 @@ using System.Numerics;
 using Kinet.Engine;
 using Kinet.Game;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Fights;
 
 /// <summary>
 /// How big the fighters show: each level is fought headless by the automatic player on the 540 × 960

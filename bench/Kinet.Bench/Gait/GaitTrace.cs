@@ -3,7 +3,7 @@ using System.Numerics;
 using Kinet.Engine;
 using Kinet.Game;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Gait;
 
 /// <summary>
 /// One stop, traced every physics step: where the pelvis, the feet and the centre of mass are along the

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kinet.Gestures;
 
-namespace Kinet.Bench.Gestures;
+namespace Kinet.Gestures.Evaluation;
 
 /// <summary>Screen strokes turned into the recognizer's stroke data.</summary>
-internal static class StrokeForms
+public static class StrokeForms
 {
     /// <summary>Every point as given, y turned up (the game's world y on the input area points up the screen).</summary>
     public static StrokeData Raw(IReadOnlyList<Vector2> screen)

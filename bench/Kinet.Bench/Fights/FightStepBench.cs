@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kinet.Bench.Physics;
 using Kinet.Engine;
 using Kinet.Game;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Fights;
 
 /// <summary>
 /// A level-15 fight played headless by the automatic player until it is under way, then its physics world
@@ -92,7 +93,7 @@ internal static class FightStepBench
                 (threaded ? bareMulti : bareSingle).Add(Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
             }
 
-            static double Med(List<double> a) => ChainScene.Median(a.ToArray());
+            static double Med(List<double> a) => Samples.Median(a.ToArray());
             var gameMs = Med(game);
             var bareMs = Med(bareMulti);
             Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,

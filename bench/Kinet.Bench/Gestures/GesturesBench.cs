@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Kinet.Gestures;
+using Kinet.Gestures.Evaluation;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Gestures;
 
 /// <summary>
 /// Recognizer cost per released stroke, as ratios measured in one run: a typical circle (about fifty drag
@@ -24,11 +25,11 @@ internal static class GesturesBench
         Vector2[] flick;
         do
         {
-            flick = Gestures.HurriedStrokes.Circle(random, false);
+            flick = HurriedStrokes.Circle(random, false);
         }
         while (flick.Length is < 38 or > 42);
 
-        var hurried = Gestures.StrokeForms.Raw(flick);
+        var hurried = StrokeForms.Raw(flick);
         for (var i = 0; i < 500; i++)
         {
             recognizer.Match(circle, true);
@@ -65,7 +66,7 @@ internal static class GesturesBench
 
         var inv = CultureInfo.InvariantCulture;
         var frameUs = 1e6 / 60;
-        double circleMedian = ChainScene.Median(circleUs), scribbleMedian = ChainScene.Median(scribbleUs);
+        double circleMedian = Samples.Median(circleUs), scribbleMedian = Samples.Median(scribbleUs);
         Console.WriteLine(string.Format(inv, "gestures-circle stroke_us={0:0.0} points={1} budget_us={2:0} ratio={3:0.0000} bytes_per_match={4:0}",
             circleMedian, circle.Lines[0].Points.Count, frameUs, circleMedian / frameUs, perMatchBytes));
         Console.WriteLine(string.Format(inv, "gestures-hurried stroke_us={0:0.0} points={1} budget_us={2:0} ratio={3:0.0000} bytes_per_match={4:0}",
@@ -89,7 +90,7 @@ internal static class GesturesBench
             us[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
 
-        return (ChainScene.Median(us), (GC.GetTotalAllocatedBytes(precise: true) - bytes) / (double)rounds);
+        return (Samples.Median(us), (GC.GetTotalAllocatedBytes(precise: true) - bytes) / (double)rounds);
     }
 
     /// <summary>Wall time per stroke while <paramref name="threads"/> threads each match the stroke in a loop.</summary>

@@ -1,11 +1,11 @@
 using System.Numerics;
-using static Kinet.Bench.Gestures.StrokeNoise;
+using static Kinet.Gestures.Evaluation.StrokeNoise;
 
-namespace Kinet.Bench.Gestures;
+namespace Kinet.Gestures.Evaluation;
 
 /// <summary>One generated stroke: the shape it was drawn as, whether it is a circle (and which way round, as
 /// seen on the screen), and its points in screen pixels with y down, as a touch screen reports them.</summary>
-internal sealed record LabelledStroke(string Shape, bool IsCircle, bool Clockwise, Vector2[] Points);
+public sealed record LabelledStroke(string Shape, bool IsCircle, bool Clockwise, Vector2[] Points);
 
 /// <summary>
 /// A seeded generator of strokes drawn the way a hand draws them on a phone: the finger follows an intended
@@ -15,7 +15,7 @@ internal sealed record LabelledStroke(string Shape, bool IsCircle, bool Clockwis
 /// short or carried past the start; polygons with corners from sharp to well rounded. Every start point and
 /// both directions occur. The same seed gives the same strokes.
 /// </summary>
-internal static class HumanStrokes
+public static class HumanStrokes
 {
     /// <summary>The shapes that must not pass for a circle.</summary>
     public static readonly string[] Distractors =

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kinet.Engine;
 using Kinet.Game;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Shots;
 
 /// <summary>Opens the game in a window and photographs the enemies in real fights: the level-15 arena with
 /// every kind on it, a gunner's shots in flight, and a weapon breaking off. The hero is steered by dash

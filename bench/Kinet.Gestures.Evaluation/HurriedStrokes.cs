@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Kinet.Bench.Gestures.StrokeNoise;
+using static Kinet.Gestures.Evaluation.StrokeNoise;
 
-namespace Kinet.Bench.Gestures;
+namespace Kinet.Gestures.Evaluation;
 
 /// <summary>
 /// A seeded generator of strokes drawn in a hurry, the way a quick flick of a mouse or a finger reports them:
@@ -13,7 +13,7 @@ namespace Kinet.Bench.Gestures;
 /// turn past the start. The other shapes are drawn with the same hurry: corners rounded, ends overrun. The same
 /// seed gives the same strokes.
 /// </summary>
-internal static class HurriedStrokes
+public static class HurriedStrokes
 {
     /// <summary>The shapes that must not pass for a circle.</summary>
     public static readonly string[] Distractors =

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kinet.Engine;
 using Kinet.Game;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Shots;
 
 /// <summary>Opens a window and writes four screenshots of one body driven through its operations:
 /// standing, mid-punch, mid-step and lying after a knock-down.</summary>

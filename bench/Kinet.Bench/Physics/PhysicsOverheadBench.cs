@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Physics;
 
 /// <summary>
 /// Steps the same 750-body chain scene through the engine's physics layer and as bare Jitter2 code, and
@@ -66,15 +66,15 @@ internal static class PhysicsOverheadBench
             outside[i] = engineSamples[i] - inside;
         }
 
-        double bareMs = ChainScene.Median(bareSamples);
-        double engineMs = ChainScene.Median(engineSamples);
+        double bareMs = Samples.Median(bareSamples);
+        double engineMs = Samples.Median(engineSamples);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "physics-overhead bodies={0} adapter_ms={1:0.000} bare_ms={2:0.000} ratio={3:0.00}", engine.BodyCount, engineMs, bareMs, engineMs / bareMs));
         // Where the difference lies: Jitter2's phases in each world (the engine's post-step phase is its
         // write-back of poses) and the adapter's work outside Jitter2's step.
         Console.Error.WriteLine("  jitter phases, mean ms (engine / bare): " + string.Join(" ", names.Select((name, k) => string.Format(inv, "{0}={1:0.000}/{2:0.000}", name, enginePhases[k], barePhases[k]))));
         Console.Error.WriteLine(string.Format(inv, "  constraints engine/bare: {0}/{1}; contacts {2}/{3}", engine.World.RawData.ActiveConstraints.Length + engine.World.RawData.ActiveSmallConstraints.Length, bare.World.RawData.ActiveConstraints.Length + bare.World.RawData.ActiveSmallConstraints.Length, engine.World.RawData.ActiveContacts.Length, bare.World.RawData.ActiveContacts.Length));
-        Console.Error.WriteLine(string.Format(inv, "  adapter outside Jitter2's step: median {0:0.000} ms", ChainScene.Median(outside)));
+        Console.Error.WriteLine(string.Format(inv, "  adapter outside Jitter2's step: median {0:0.000} ms", Samples.Median(outside)));
         Console.Error.WriteLine(string.Format(inv, "  {0} bytes allocated over {1} engine steps; highest link at {2:0.00} m", allocated, n, engine.HighestLink().Y));
         return 0;
     }

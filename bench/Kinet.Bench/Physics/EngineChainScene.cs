@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kinet.Engine;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Physics;
 
 /// <summary>The chain scene built from engine components: nested link objects with rigid bodies, capsule
 /// colliders and configurable joints, standing on a box floor.</summary>

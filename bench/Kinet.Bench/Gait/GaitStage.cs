@@ -2,7 +2,7 @@ using System.Numerics;
 using Kinet.Engine;
 using Kinet.Game;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Gait;
 
 /// <summary>One body on a wide floor, driven the way the enemy views drive theirs: every physics step,
 /// before the body's own step, <c>Rotate</c> toward the heading and <c>Move</c> along it.</summary>

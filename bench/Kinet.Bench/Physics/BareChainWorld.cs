@@ -6,7 +6,7 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Kinet.Engine;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Physics;
 
 /// <summary>The chain scene written directly against Jitter2, with the same settings the engine uses.</summary>
 internal sealed class BareChainWorld : IDisposable

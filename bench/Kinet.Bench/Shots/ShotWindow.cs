@@ -1,7 +1,7 @@
 using Kinet.Engine;
 using Kinet.Game;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Shots;
 
 /// <summary>The game booted in a phone-sized window for the screenshot benches, with its prefs kept in a
 /// throwaway folder (when a prefix for one is given) so a run never touches the player's saved progress.</summary>

@@ -1,7 +1,7 @@
 using Kinet.Engine;
 using Kinet.Game;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Shots;
 
 /// <summary>Opens the game in a window and writes a screenshot of each screen: main, battle, win and loss.
 /// The start and restart buttons are pressed through their click events; win and loss are announced on the

@@ -1,7 +1,7 @@
 using Kinet.Engine;
 using Kinet.Game;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Shots;
 
 /// <summary>Opens the game in a window on level 6 (no side walls) and photographs the hero: standing in
 /// battle, hit (blood bar up), mid-dash with its trails, mid-spin, and the result screen after it has

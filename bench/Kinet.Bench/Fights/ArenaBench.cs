@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Kinet.Bench.Shots;
 using Kinet.Engine;
 using Kinet.Game;
 using Object = Kinet.Engine.Object;
 
-namespace Kinet.Bench;
+namespace Kinet.Bench.Fights;
 
 /// <summary>The automatic player headless over all fifteen levels for each seed, watching every fight for
 /// bodies that leave the arena: past a wall's inner face (inside it, over it, beyond it, in what lies

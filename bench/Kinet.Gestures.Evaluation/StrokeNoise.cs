@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Kinet.Bench.Gestures;
+namespace Kinet.Gestures.Evaluation;
 
 /// <summary>The random draws and small pen slips both stroke generators build their strokes from.</summary>
-internal static class StrokeNoise
+public static class StrokeNoise
 {
     public static double Range(Random random, double min, double max) => min + (max - min) * random.NextDouble();
 
