@@ -7,6 +7,10 @@ public partial class KinetController
     private const float PunchRecover = 0.2f;
     private const float InputPunchRecover = 0.3f;
 
+    // How far the mouse leans the torso and raises a reaching arm, in raw target units.
+    private const float BodyReachLimit = 0.9f;
+    private const float ArmReachLimit = 1.2f;
+
     /// <summary>One complete punch with the given arm: strike now, back to rest 0.2 s later.</summary>
     public void Punch(PunchType punchType)
     {
@@ -19,9 +23,9 @@ public partial class KinetController
         if (punchingRight)
         {
             punchingRight = false;
-            SetTarget(BodyIndex, -0.15f, 0.15f, 0f, 1f);
-            SetTarget(UpperRightArmIndex, 0.74f, -0.26f, 0f, 1f);
-            SetTarget(LowerRightArmIndex, 0.2f, 0f, 0f, 1f);
+            SetTarget(BodyIndex, PunchPoses.BodyStrikeRight);
+            SetTarget(UpperRightArmIndex, PunchPoses.UpperArmStrikeRight(PunchPoses.StrikeHeight));
+            SetTarget(LowerRightArmIndex, PunchPoses.LowerArmStrikeRight);
             RaisePunchStart();
             StartCoroutine(RightPunchRoutine());
         }
@@ -35,9 +39,9 @@ public partial class KinetController
         if (punchingLeft)
         {
             punchingLeft = false;
-            SetTarget(BodyIndex, -0.15f, -0.15f, 0f, 1f);
-            SetTarget(UpperLeftArmIndex, -0.74f, -0.26f, 0f, 1f);
-            SetTarget(LowerLeftArmIndex, -0.2f, 0f, 0f, 1f);
+            SetTarget(BodyIndex, PunchPoses.BodyStrikeLeft);
+            SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmStrikeLeft(PunchPoses.StrikeHeight));
+            SetTarget(LowerLeftArmIndex, PunchPoses.LowerArmStrikeLeft);
             StartCoroutine(LeftPunchRoutine());
         }
     }
@@ -48,41 +52,41 @@ public partial class KinetController
         if (punchType == PunchType.Right && !punchingRight)
         {
             punchingRight = true;
-            SetTarget(BodyIndex, -0.05f, 0f, 0f, 1f);
-            SetTarget(UpperRightArmIndex, -0.62f, -0.51f, 0.02f, 1f);
-            SetTarget(LowerRightArmIndex, 1.31f, 0.5f, -0.5f, 1f);
+            SetTarget(BodyIndex, PunchPoses.BodyHold);
+            SetTarget(UpperRightArmIndex, PunchPoses.UpperArmWindUpRight);
+            SetTarget(LowerRightArmIndex, PunchPoses.LowerArmWindUpRight);
         }
 
         if (punchingRight)
         {
             punchingRight = false;
-            SetTarget(BodyIndex, -0.05f, 0f, 0f, 1f);
-            SetTarget(UpperRightArmIndex, 0.74f, heigh, 0f, 1f);
-            SetTarget(LowerRightArmIndex, 0.2f, 0f, 0f, 1f);
+            SetTarget(BodyIndex, PunchPoses.BodyHold);
+            SetTarget(UpperRightArmIndex, PunchPoses.UpperArmStrikeRight(heigh));
+            SetTarget(LowerRightArmIndex, PunchPoses.LowerArmStrikeRight);
             RaisePunchStart();
         }
 
         if (punchType == PunchType.Left && !punchingLeft)
         {
             punchingLeft = true;
-            SetTarget(BodyIndex, -0.05f, 0f, 0f, 1f);
-            SetTarget(UpperLeftArmIndex, 0.62f, -0.51f, 0.02f, 1f);
-            SetTarget(LowerLeftArmIndex, -1.31f, 0.5f, 0.5f, 1f);
+            SetTarget(BodyIndex, PunchPoses.BodyHold);
+            SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmWindUpLeft);
+            SetTarget(LowerLeftArmIndex, PunchPoses.LowerArmWindUpLeft);
         }
 
         if (punchingLeft)
         {
             punchingLeft = false;
-            SetTarget(BodyIndex, -0.05f, 0f, 0f, 1f);
-            SetTarget(UpperLeftArmIndex, -0.74f, heigh, 0f, 1f);
-            SetTarget(LowerLeftArmIndex, -0.2f, 0f, 0f, 1f);
+            SetTarget(BodyIndex, PunchPoses.BodyHold);
+            SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmStrikeLeft(heigh));
+            SetTarget(LowerLeftArmIndex, PunchPoses.LowerArmStrikeLeft);
         }
     }
 
     /// <summary>Raises and holds an arm at the hero's (−0.65) or an enemy's (0.04) height.</summary>
     public void PunchNotDown(PunchType punchType, bool isPlayer)
     {
-        PunchNotDown(punchType, isPlayer ? -0.65f : 0.04f);
+        PunchNotDown(punchType, isPlayer ? PunchPoses.HeroHoldHeight : PunchPoses.LowStrikeHeight);
     }
 
     /// <summary>Lowers a raised arm 0.2 s from now.</summary>
@@ -101,16 +105,16 @@ public partial class KinetController
 
     private void WindUpRight()
     {
-        SetTarget(BodyIndex, -0.15f, -0.15f, 0f, 1f);
-        SetTarget(UpperRightArmIndex, -0.62f, -0.51f, 0.02f, 1f);
-        SetTarget(LowerRightArmIndex, 1.31f, 0.5f, -0.5f, 1f);
+        SetTarget(BodyIndex, PunchPoses.BodyStrikeLeft);
+        SetTarget(UpperRightArmIndex, PunchPoses.UpperArmWindUpRight);
+        SetTarget(LowerRightArmIndex, PunchPoses.LowerArmWindUpRight);
     }
 
     private void WindUpLeft()
     {
-        SetTarget(BodyIndex, -0.15f, 0.15f, 0f, 1f);
-        SetTarget(UpperLeftArmIndex, 0.62f, -0.51f, 0.02f, 1f);
-        SetTarget(LowerLeftArmIndex, -1.31f, 0.5f, 0.5f, 1f);
+        SetTarget(BodyIndex, PunchPoses.BodyStrikeRight);
+        SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmWindUpLeft);
+        SetTarget(LowerLeftArmIndex, PunchPoses.LowerArmWindUpLeft);
     }
 
     private void RestRightArm()
@@ -169,9 +173,9 @@ public partial class KinetController
         if (punchingRight && !Input.GetKey(punchRight))
         {
             punchingRight = false;
-            SetTarget(BodyIndex, -0.15f, 0.15f, 0f, 1f);
-            SetTarget(UpperRightArmIndex, 0.74f, 0.04f, 0f, 1f);
-            SetTarget(LowerRightArmIndex, 0.2f, 0f, 0f, 1f);
+            SetTarget(BodyIndex, PunchPoses.BodyStrikeRight);
+            SetTarget(UpperRightArmIndex, PunchPoses.UpperArmStrikeRight(PunchPoses.LowStrikeHeight));
+            SetTarget(LowerRightArmIndex, PunchPoses.LowerArmStrikeRight);
             var push = Root!.Transform.Forward * punchForce;
             RightHand!.AddForce(push, ForceMode.Impulse);
             bodies[BodyIndex].AddForce(push, ForceMode.Impulse);
@@ -187,9 +191,9 @@ public partial class KinetController
         if (punchingLeft && !Input.GetKey(punchLeft))
         {
             punchingLeft = false;
-            SetTarget(BodyIndex, -0.15f, -0.15f, 0f, 1f);
-            SetTarget(UpperLeftArmIndex, -0.74f, 0.04f, 0f, 1f);
-            SetTarget(LowerLeftArmIndex, -0.2f, 0f, 0f, 1f);
+            SetTarget(BodyIndex, PunchPoses.BodyStrikeLeft);
+            SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmStrikeLeft(PunchPoses.LowStrikeHeight));
+            SetTarget(LowerLeftArmIndex, PunchPoses.LowerArmStrikeLeft);
             var push = Root!.Transform.Forward * punchForce;
             LeftHand!.AddForce(push, ForceMode.Impulse);
             bodies[BodyIndex].AddForce(push, ForceMode.Impulse);
@@ -200,20 +204,20 @@ public partial class KinetController
     private void PlayerReach()
     {
         var mouseY = Input.GetAxis("Mouse Y");
-        if (MouseYAxisBody <= 0.9f && MouseYAxisBody >= -0.9f)
+        if (MouseYAxisBody <= BodyReachLimit && MouseYAxisBody >= -BodyReachLimit)
         {
             MouseYAxisBody += mouseY / reachSensitivity;
         }
-        else if (MouseYAxisBody > 0.9f)
+        else if (MouseYAxisBody > BodyReachLimit)
         {
-            MouseYAxisBody = 0.9f;
+            MouseYAxisBody = BodyReachLimit;
         }
         else
         {
-            MouseYAxisBody = -0.9f;
+            MouseYAxisBody = -BodyReachLimit;
         }
 
-        SetTarget(BodyIndex, MouseYAxisBody, 0f, 0f, 1f);
+        SetTarget(BodyIndex, PunchPoses.BodyLean(MouseYAxisBody));
 
         if (Input.GetAxisRaw(reachLeft) != 0f && !punchingLeft)
         {
@@ -224,8 +228,7 @@ public partial class KinetController
             }
 
             AdvanceArmHeight(mouseY);
-            var a = MouseYAxisArms;
-            SetTarget(UpperLeftArmIndex, -0.58f - a, -0.88f - a, -0.8f, 1f);
+            SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmReachLeft(MouseYAxisArms));
         }
 
         if (Input.GetAxisRaw(reachLeft) == 0f && !punchingLeft && reachLeftAxisUsed)
@@ -243,8 +246,7 @@ public partial class KinetController
             }
 
             AdvanceArmHeight(mouseY);
-            var a = MouseYAxisArms;
-            SetTarget(UpperRightArmIndex, 0.58f + a, -0.88f - a, 0.8f, 1f);
+            SetTarget(UpperRightArmIndex, PunchPoses.UpperArmReachRight(MouseYAxisArms));
         }
 
         if (Input.GetAxisRaw(reachRight) == 0f && !punchingRight && reachRightAxisUsed)
@@ -281,17 +283,17 @@ public partial class KinetController
 
     private void AdvanceArmHeight(float mouseY)
     {
-        if (MouseYAxisArms <= 1.2f && MouseYAxisArms >= -1.2f)
+        if (MouseYAxisArms <= ArmReachLimit && MouseYAxisArms >= -ArmReachLimit)
         {
             MouseYAxisArms += mouseY / reachSensitivity;
         }
-        else if (MouseYAxisArms > 1.2f)
+        else if (MouseYAxisArms > ArmReachLimit)
         {
-            MouseYAxisArms = 1.2f;
+            MouseYAxisArms = ArmReachLimit;
         }
         else
         {
-            MouseYAxisArms = -1.2f;
+            MouseYAxisArms = -ArmReachLimit;
         }
     }
 }

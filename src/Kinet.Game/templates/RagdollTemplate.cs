@@ -215,31 +215,23 @@ public static class RagdollTemplate
         var upper = MakeLimb(body, $"Upper{side}Arm", new Vector3(s * shoulderX, 0.16f - 0.145f, 0f), 2f);
         Capsule(upper, 0.05f, 0.30f, Vector3.Zero, look.Shirt);
         // Forward swing is a negative X angle on the right and, through the mirrored frame, positive on the left.
-        if (s > 0)
-        {
-            Joint(upper, body, new Vector3(0f, 0.145f, 0f), axis, secondary, -170f, 70f, 90f, 90f, TemplateLimbStrength);
-        }
-        else
-        {
-            Joint(upper, body, new Vector3(0f, 0.145f, 0f), axis, secondary, -70f, 170f, 90f, 90f, TemplateLimbStrength);
-        }
+        var (shoulderLow, shoulderHigh) = SwingLimits(-170f, 70f, s);
+        Joint(upper, body, new Vector3(0f, 0.145f, 0f), axis, secondary, shoulderLow, shoulderHigh, 90f, 90f, TemplateLimbStrength);
 
         var lower = MakeLimb(upper, $"Lower{side}Arm", new Vector3(0f, -0.145f - 0.13f, 0f), 1.3f);
         Capsule(lower, 0.045f, 0.27f, Vector3.Zero, look.Skin);
-        if (s > 0)
-        {
-            Joint(lower, upper, new Vector3(0f, 0.13f, 0f), axis, secondary, -150f, 3f, 20f, 20f, TemplateLimbStrength);
-        }
-        else
-        {
-            Joint(lower, upper, new Vector3(0f, 0.13f, 0f), axis, secondary, -3f, 150f, 20f, 20f, TemplateLimbStrength);
-        }
+        var (elbowLow, elbowHigh) = SwingLimits(-150f, 3f, s);
+        Joint(lower, upper, new Vector3(0f, 0.13f, 0f), axis, secondary, elbowLow, elbowHigh, 20f, 20f, TemplateLimbStrength);
 
         var hand = MakeLimb(lower, $"{side}Hand", new Vector3(0f, -0.13f - 0.065f, 0f), 0.5f);
         Sphere(hand, 0.055f, look.Skin);
         Joint(hand, lower, new Vector3(0f, 0.065f, 0f), axis, secondary, -50f, 50f, 20f, 30f, TemplateHandStrength);
         return (upper, lower, hand);
     }
+
+    // A right arm's X limits as given; the left's are their mirror image, swapped and negated.
+    private static (float Low, float High) SwingLimits(float low, float high, float s) =>
+        s > 0 ? (low, high) : (-high, -low);
 
     private static (Part Thigh, Part Shin, Part Foot) Leg(string side, Part root, float s, RagdollLook look)
     {

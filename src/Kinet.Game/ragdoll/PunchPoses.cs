@@ -1,0 +1,56 @@
+namespace Kinet.Game.Ragdoll;
+
+/// <summary>
+/// The drive targets of a punch, a held arm and a reach, each written once for the right side; the left
+/// side's are their mirror images. Raw quaternions as the drives take them (a drive normalises its goal).
+/// </summary>
+internal static class PunchPoses
+{
+    // Torso. Winding one arm up turns the torso as a strike with the other arm does.
+    public static readonly Quaternion BodyStrikeRight = new(-0.15f, 0.15f, 0f, 1f);
+    public static readonly Quaternion BodyStrikeLeft = MirrorBody(BodyStrikeRight);
+    public static readonly Quaternion BodyHold = new(-0.05f, 0f, 0f, 1f);
+
+    /// <summary>The torso leant by a reach (the mouse's body axis).</summary>
+    public static Quaternion BodyLean(float lean) => new(lean, 0f, 0f, 1f);
+
+    // Arm drawn back before a strike. Both upper arms wind up with the same +0.02 z, so the pair is no
+    // mirror image and both are written out.
+    public static readonly Quaternion UpperArmWindUpRight = new(-0.62f, -0.51f, 0.02f, 1f);
+    public static readonly Quaternion UpperArmWindUpLeft = new(0.62f, -0.51f, 0.02f, 1f);
+    public static readonly Quaternion LowerArmWindUpRight = new(1.31f, 0.5f, -0.5f, 1f);
+    public static readonly Quaternion LowerArmWindUpLeft = MirrorArm(LowerArmWindUpRight);
+
+    // Arm thrown out; the upper arm's y sets how high the fist goes.
+    public static readonly Quaternion LowerArmStrikeRight = new(0.2f, 0f, 0f, 1f);
+    public static readonly Quaternion LowerArmStrikeLeft = MirrorArm(LowerArmStrikeRight);
+
+    /// <summary>A one-off punch's fist height.</summary>
+    public const float StrikeHeight = -0.26f;
+
+    /// <summary>The fist height of a punch from the keys and of an enemy's held arm.</summary>
+    public const float LowStrikeHeight = 0.04f;
+
+    /// <summary>The fist height of the hero's held arm.</summary>
+    public const float HeroHoldHeight = -0.65f;
+
+    public static Quaternion UpperArmStrikeRight(float height) => new(0.74f, height, 0f, 1f);
+
+    public static Quaternion UpperArmStrikeLeft(float height) => MirrorArm(UpperArmStrikeRight(height));
+
+    /// <summary>An upper arm reaching out, raised by <paramref name="raise"/> (the mouse's arm axis).</summary>
+    public static Quaternion UpperArmReachRight(float raise) => new(0.58f + raise, -0.88f - raise, 0.8f, 1f);
+
+    public static Quaternion UpperArmReachLeft(float raise) => MirrorArm(UpperArmReachRight(raise));
+
+    // A part is mirrored as 0 − v rather than −v: a zero stays +0 (not −0), so each mirrored pose holds
+    // exactly the bits of the one written out for that side.
+
+    /// <summary>Left-right mirror of a torso target: its joint frame is the pelvis's, symmetric about the
+    /// body's middle plane, so y and z change sign.</summary>
+    public static Quaternion MirrorBody(Quaternion q) => new(q.X, 0f - q.Y, 0f - q.Z, q.W);
+
+    /// <summary>The other arm's target for the same motion: the left arm's joint frame is the right's turned
+    /// half a turn about z (X along −x, Y down), so x and z change sign.</summary>
+    public static Quaternion MirrorArm(Quaternion q) => new(0f - q.X, q.Y, 0f - q.Z, q.W);
+}
