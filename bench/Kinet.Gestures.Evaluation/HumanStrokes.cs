@@ -26,27 +26,8 @@ public static class HumanStrokes
     ];
 
     /// <summary><paramref name="circles"/> circles (half of them each way) and <paramref name="perDistractor"/> of each other shape.</summary>
-    public static List<LabelledStroke> Generate(int seed, int circles, int perDistractor)
-    {
-        var random = new Random(seed);
-        var strokes = new List<LabelledStroke>();
-        for (var i = 0; i < circles; i++)
-        {
-            var clockwise = i % 2 == 1;
-            strokes.Add(new LabelledStroke("Circle", true, clockwise, Circle(random, clockwise)));
-        }
-
-        foreach (var shape in Distractors)
-        {
-            for (var i = 0; i < perDistractor; i++)
-            {
-                var clockwise = random.NextDouble() < 0.5;
-                strokes.Add(new LabelledStroke(shape, false, clockwise, Distractor(random, shape, clockwise)));
-            }
-        }
-
-        return strokes;
-    }
+    public static List<LabelledStroke> Generate(int seed, int circles, int perDistractor) =>
+        StrokeNoise.Generate(seed, circles, perDistractor, Distractors, Circle, Distractor);
 
     public static Vector2[] Distractor(Random random, string shape, bool clockwise) => shape switch
     {

@@ -23,27 +23,8 @@ public static class HurriedStrokes
     ];
 
     /// <summary><paramref name="circles"/> circles (half of them each way) and <paramref name="perDistractor"/> of each other shape.</summary>
-    public static List<LabelledStroke> Generate(int seed, int circles, int perDistractor)
-    {
-        var random = new Random(seed);
-        var strokes = new List<LabelledStroke>();
-        for (var i = 0; i < circles; i++)
-        {
-            var clockwise = i % 2 == 1;
-            strokes.Add(new LabelledStroke("Circle", true, clockwise, Circle(random, clockwise)));
-        }
-
-        foreach (var shape in Distractors)
-        {
-            for (var i = 0; i < perDistractor; i++)
-            {
-                var clockwise = random.NextDouble() < 0.5;
-                strokes.Add(new LabelledStroke(shape, false, clockwise, Distractor(random, shape, clockwise)));
-            }
-        }
-
-        return strokes;
-    }
+    public static List<LabelledStroke> Generate(int seed, int circles, int perDistractor) =>
+        StrokeNoise.Generate(seed, circles, perDistractor, Distractors, Circle, Distractor);
 
     /// <summary>How far past a full turn a hurried circle goes, in degrees: mostly near the start, now and then a quarter short or half a turn over.</summary>
     private static double Overrun(Random random) => random.NextDouble() switch

@@ -5,6 +5,34 @@ namespace Kinet.Gestures.Evaluation;
 /// <summary>The random draws and small pen slips both stroke generators build their strokes from.</summary>
 public static class StrokeNoise
 {
+    /// <summary>
+    /// <paramref name="circles"/> circles (half of them each way) and <paramref name="perDistractor"/> of
+    /// each other shape, drawn from one seeded source in that order.
+    /// </summary>
+    public static List<LabelledStroke> Generate(
+        int seed, int circles, int perDistractor, IEnumerable<string> distractors,
+        Func<Random, bool, Vector2[]> circle, Func<Random, string, bool, Vector2[]> distractor)
+    {
+        var random = new Random(seed);
+        var strokes = new List<LabelledStroke>();
+        for (var i = 0; i < circles; i++)
+        {
+            var clockwise = i % 2 == 1;
+            strokes.Add(new LabelledStroke("Circle", true, clockwise, circle(random, clockwise)));
+        }
+
+        foreach (var shape in distractors)
+        {
+            for (var i = 0; i < perDistractor; i++)
+            {
+                var clockwise = random.NextDouble() < 0.5;
+                strokes.Add(new LabelledStroke(shape, false, clockwise, distractor(random, shape, clockwise)));
+            }
+        }
+
+        return strokes;
+    }
+
     public static double Range(Random random, double min, double max) => min + (max - min) * random.NextDouble();
 
     public static double Deg(double degrees) => degrees * Math.PI / 180;
