@@ -69,13 +69,9 @@ public class EnemyItemView : PlayerItemView
             controller.punchStartCallBack += OnEnemyPunchStart;
         }
 
-        // Held to that speed, a hand or a weapon moves a few centimetres a substep and cannot pass through
-        // a wall between two of them, so it needs no continuous detection (which only the hero's flung
-        // hand and loose pieces keep): on every enemy's hands and weapons it made a fight cost twice as much.
         foreach (var rb in _itemGO.GetComponentsInChildren<Rigidbody>(includeInactive: true))
         {
             Tame(rb);
-            rb.ContinuousCollision = false;
         }
 
         // The pelvis and the chest carry the body: held to a slow rise, a throw lifts it a metre or so.
