@@ -340,28 +340,7 @@ public static class HumanStrokes
             pts.Reverse();
         }
 
-        var first = random.Next(pts.Count);
-        var loop = Enumerable.Range(0, pts.Count + 1).Select(i => pts[(first + i) % pts.Count]).ToList();
-        if (random.NextDouble() < 0.35)
-        {
-            // Started in the middle of a side: mid, the corners after it, the corner before it, mid again.
-            var mid = Vector2.Lerp(loop[0], loop[1], (float)Range(random, 0.2, 0.8));
-            loop[0] = mid;
-            loop[^1] = pts[first];
-            loop.Add(mid);
-        }
-
-        // Stop short or carry on past the start.
-        var endShift = Range(random, -0.15, 0.25);
-        if (endShift > 0)
-        {
-            loop.Add(Vector2.Lerp(loop[^1], loop[1], (float)endShift));
-        }
-        else
-        {
-            loop[^1] = Vector2.Lerp(loop[^1], loop[^2], (float)-endShift);
-        }
-
+        var loop = AroundOutline(random, pts, 0.35, 0.25);
         return PolyPath(random, loop.ToArray(), closed: false, rounding: Range(random, 0, maxRounding), size);
     }
 

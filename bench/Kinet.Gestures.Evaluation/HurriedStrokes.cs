@@ -226,26 +226,7 @@ public static class HurriedStrokes
             pts.Reverse();
         }
 
-        var first = random.Next(pts.Count);
-        var loop = Enumerable.Range(0, pts.Count + 1).Select(i => pts[(first + i) % pts.Count]).ToList();
-        if (random.NextDouble() < 0.3)
-        {
-            var mid = Vector2.Lerp(loop[0], loop[1], (float)Range(random, 0.2, 0.8));
-            loop[0] = mid;
-            loop[^1] = pts[first];
-            loop.Add(mid);
-        }
-
-        var endShift = Range(random, -0.15, 0.35);
-        if (endShift > 0)
-        {
-            loop.Add(Vector2.Lerp(loop[^1], loop[1], (float)endShift));
-        }
-        else
-        {
-            loop[^1] = Vector2.Lerp(loop[^1], loop[^2], (float)-endShift);
-        }
-
+        var loop = AroundOutline(random, pts, 0.3, 0.35);
         return Hand(random, Rounded(loop, rounding), 0);
     }
 

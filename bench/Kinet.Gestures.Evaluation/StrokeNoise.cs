@@ -33,6 +33,37 @@ public static class StrokeNoise
         return strokes;
     }
 
+    /// <summary>
+    /// The corners of a closed outline in drawing order from a random corner, or (with the given chance)
+    /// from the middle of a side, stopped up to 0.15 of a side short or carried on up to maxOverrun past the
+    /// start, as a hand closes a shape.
+    /// </summary>
+    public static List<Vector2> AroundOutline(Random random, List<Vector2> pts, double startMidChance, double maxOverrun)
+    {
+        var first = random.Next(pts.Count);
+        var loop = Enumerable.Range(0, pts.Count + 1).Select(i => pts[(first + i) % pts.Count]).ToList();
+        if (random.NextDouble() < startMidChance)
+        {
+            // Started in the middle of a side: mid, the corners after it, the corner before it, mid again.
+            var mid = Vector2.Lerp(loop[0], loop[1], (float)Range(random, 0.2, 0.8));
+            loop[0] = mid;
+            loop[^1] = pts[first];
+            loop.Add(mid);
+        }
+
+        var endShift = Range(random, -0.15, maxOverrun);
+        if (endShift > 0)
+        {
+            loop.Add(Vector2.Lerp(loop[^1], loop[1], (float)endShift));
+        }
+        else
+        {
+            loop[^1] = Vector2.Lerp(loop[^1], loop[^2], (float)-endShift);
+        }
+
+        return loop;
+    }
+
     public static double Range(Random random, double min, double max) => min + (max - min) * random.NextDouble();
 
     public static double Deg(double degrees) => degrees * Math.PI / 180;
