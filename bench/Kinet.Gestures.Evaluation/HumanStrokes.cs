@@ -220,20 +220,7 @@ public static class HumanStrokes
         // The hook drawn from its left over the top (clockwise as seen), then the stem straight down.
         Vector2 At(double s)
         {
-            var d = s * total;
-            Vector2 p;
-            if (d <= arcLength)
-            {
-                var a = Math.PI - d;
-                p = new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
-            }
-            else
-            {
-                var a = Math.PI - arcLength;
-                var end = new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
-                p = end - new Vector2(0, (float)(d - arcLength));
-            }
-
+            var p = HookThenStem(s * total, arcLength);
             return Turn(p, tilt) * (float)size;
         }
 

@@ -194,19 +194,7 @@ public static class HurriedStrokes
         var total = hook + stem;
         Vector2 At(double s)
         {
-            var d = s * total;
-            Vector2 p;
-            if (d <= hook)
-            {
-                var a = Math.PI - d;
-                p = new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
-            }
-            else
-            {
-                var a = Math.PI - hook;
-                p = new Vector2((float)Math.Cos(a), (float)Math.Sin(a)) - new Vector2(0, (float)(d - hook));
-            }
-
+            var p = HookThenStem(s * total, hook);
             return Turn(new Vector2(p.X * mirror, p.Y), tilt) * (float)(size / 2);
         }
 

@@ -64,6 +64,20 @@ public static class StrokeNoise
         return loop;
     }
 
+    /// <summary>A question mark's path at distance d along it: a unit hook of the given turn drawn from its
+    /// left over the top, then the stem straight down from the hook's end.</summary>
+    public static Vector2 HookThenStem(double d, double hook)
+    {
+        if (d <= hook)
+        {
+            var a = Math.PI - d;
+            return new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
+        }
+
+        var end = Math.PI - hook;
+        return new Vector2((float)Math.Cos(end), (float)Math.Sin(end)) - new Vector2(0, (float)(d - hook));
+    }
+
     public static double Range(Random random, double min, double max) => min + (max - min) * random.NextDouble();
 
     public static double Deg(double degrees) => degrees * Math.PI / 180;
