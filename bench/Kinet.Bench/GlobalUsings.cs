@@ -1,4 +1,5 @@
-// The benches drive every part of the game.
+// The benches drive every part of the game, and open its window.
+global using Kinet.Engine.Platform;
 global using Kinet.Game.App;
 global using Kinet.Game.Battle;
 global using Kinet.Game.Content;

@@ -1,3 +1,4 @@
+using Kinet.Engine.Platform;
 using Kinet.Game.Play;
 
 namespace Kinet.Game;

@@ -8,7 +8,7 @@ namespace Kinet.Engine;
 /// a fresh one.</summary>
 public sealed class EngineHost : IDisposable
 {
-    private readonly IRenderBackend backend;
+    private readonly IWindowBackend backend;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastTicks;
     private float accumulator;
@@ -16,7 +16,7 @@ public sealed class EngineHost : IDisposable
     private bool screenshotTaken;
     private bool disposed;
 
-    private EngineHost(IRenderBackend backend, bool headless, float frameDt)
+    internal EngineHost(IWindowBackend backend, bool headless, float frameDt)
     {
         if (Current is not null)
         {
@@ -77,9 +77,8 @@ public sealed class EngineHost : IDisposable
 
     public static EngineHost CreateHeadless(float frameDt = 1f / 60f) => new(new HeadlessBackend(), headless: true, frameDt);
 
-    /// <summary>Opens the window; <paramref name="iconPng"/>, when given, is the picture the desktop shows for it.</summary>
-    public static EngineHost CreateWindow(int width, int height, string title, string? iconPng = null) =>
-        new(new RaylibBackend(width, height, title, iconPng), headless: false, 1f / 60f);
+    // The window's counterpart, EngineHost.CreateWindow, is declared with the window in Platform/WindowHost.cs:
+    // the engine below it knows no window library.
 
     /// <summary>Writes a PNG of the next drawn frame (window only).</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;

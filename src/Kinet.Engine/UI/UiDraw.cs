@@ -41,7 +41,7 @@ internal static class UiDraw
 
     private static Rectangle ToRl(Rect r) => new(r.X, ScreenH - r.YMax, r.Width, r.Height);
 
-    private static RColor C(Color c) => RaylibBackend.ToRl(c);
+    private static RColor C(Color c) => SceneRenderer.ToRl(c);
 
     public static void Begin()
     {

@@ -1,3 +1,5 @@
+using Kinet.Engine.Platform;
+
 namespace Kinet.Engine.Tests.Pointer;
 
 [Collection("Engine")]
@@ -29,7 +31,7 @@ public sealed class PointerInputTests
         // Window pixels count down from the top; the engine's screen counts up from the bottom.
         using var host = EngineHost.CreateHeadless();
         var window = new Vector2(200f, 500f);
-        Input.Source = s => s.MousePosition = RaylibBackend.ToScreen(window, 960);
+        Input.Source = s => s.MousePosition = RaylibWindow.ToScreen(window, 960);
         host.Frame();
         window += new Vector2(windowDx, windowDy);
         host.Frame();

@@ -1,3 +1,5 @@
+using Kinet.Engine.Platform;
+
 namespace Kinet.Engine.Tests.Rendering;
 
 public sealed class WindowStartTests : IDisposable

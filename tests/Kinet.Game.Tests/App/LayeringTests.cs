@@ -1,8 +1,9 @@
 namespace Kinet.Game.Tests.App;
 
-/// <summary>The game's folders are namespaces stacked in one direction: a namespace may use those below it
-/// and never one above, except for the arrows listed as known debt. A new arrow against the direction fails
-/// here, and so does a debt that has been paid off but is still listed.</summary>
+/// <summary>The game's folders, and the engine's window apart from the rest of the engine, are namespaces
+/// stacked in one direction: a namespace may use those below it and never one above, except for the arrows
+/// listed as known debt. A new arrow against the direction fails here, and so does a debt that has been paid
+/// off but is still listed.</summary>
 public sealed class LayeringTests
 {
     /// <summary>Top to bottom: the program's head, the play session, the test scenes, the scene builders,
@@ -36,14 +37,27 @@ public sealed class LayeringTests
 
     private static readonly string Root = FindRoot();
 
-    [Fact]
-    public void EveryArrowRunsDownward_SaveTheListedDebt()
+    /// <summary>The engine's window (its input, GL context and native hooks) above the rest of the engine: the
+    /// window draws through the renderer and feeds the input; the host, the renderer and everything else
+    /// name no window.</summary>
+    private static readonly string[] EngineLayers =
     {
-        var asm = typeof(GameBoot).Assembly;
+        "Kinet.Engine.Platform",
+        "Kinet.Engine",
+    };
+
+    [Fact]
+    public void EveryArrowRunsDownward_SaveTheListedDebt() => AssertDownward(typeof(GameBoot).Assembly, Layers, KnownDebt);
+
+    [Fact]
+    public void TheEngineRunsDownward_TheWindowAboveTheRenderer() => AssertDownward(typeof(EngineHost).Assembly, EngineLayers, []);
+
+    private static void AssertDownward(System.Reflection.Assembly asm, string[] layers, (string From, string To, string Why)[] knownDebt)
+    {
         var arrows = new Dictionary<(string From, string To), SortedSet<string>>();
         foreach (var type in asm.GetTypes().Where(t => t.DeclaringType is null && t.Namespace is not null))
         {
-            Assert.True(Array.IndexOf(Layers, type.Namespace) >= 0, $"{type.FullName}: {type.Namespace} is in no layer; give its folder a place in the list");
+            Assert.True(Array.IndexOf(layers, type.Namespace) >= 0, $"{type.FullName}: {type.Namespace} is in no layer; give its folder a place in the list");
             foreach (var used in TypeReferences.Of(type))
             {
                 if (used.Assembly != asm || used.Namespace is not { } to || to == type.Namespace)
@@ -61,8 +75,8 @@ public sealed class LayeringTests
             }
         }
 
-        var upward = arrows.Keys.Where(a => Array.IndexOf(Layers, a.From) > Array.IndexOf(Layers, a.To)).ToHashSet();
-        var listed = KnownDebt.Select(d => (d.From, d.To)).ToHashSet();
+        var upward = arrows.Keys.Where(a => Array.IndexOf(layers, a.From) > Array.IndexOf(layers, a.To)).ToHashSet();
+        var listed = knownDebt.Select(d => (d.From, d.To)).ToHashSet();
         var unlisted = upward.Except(listed).Select(a => $"{a.From} → {a.To} ({string.Join(", ", arrows[a])})").ToList();
         var paidOff = listed.Except(upward).Select(a => $"{a.From} → {a.To}").ToList();
         Assert.True(unlisted.Count == 0, "Arrows against the direction: " + string.Join("; ", unlisted));

@@ -26,7 +26,7 @@ internal static class ParticleRenderer
         var camRight = Vector3.Transform(Vector3.UnitX, camRot);
         var camUp = Vector3.Transform(Vector3.UnitY, camRot);
         SortBackToFront(list, camPos, ps.Blend == ParticleBlend.Alpha);
-        var raylib = canvas is RaylibBackend;
+        var raylib = canvas is SceneRenderer;
         if (raylib)
         {
             Begin(ps);

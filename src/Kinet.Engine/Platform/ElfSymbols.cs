@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Kinet.Engine;
+namespace Kinet.Engine.Platform;
 
 /// <summary>Reads symbol values from the full symbol table of a 64-bit little-endian ELF shared object,
 /// local symbols included (the dynamic table lists only the exported ones).</summary>

@@ -1,13 +1,14 @@
 namespace Kinet.Engine;
 
-/// <summary>Draws the scene and feeds input: the real window, or nothing when headless.</summary>
-internal interface IRenderBackend : IDisposable
+/// <summary>What the host's frame asks of a window: its input, a drawn and presented frame, the wait for
+/// the next one. The real window is Platform's <c>RaylibWindow</c>; headless, there is none.</summary>
+internal interface IWindowBackend : IDisposable
 {
     bool ShouldClose { get; }
 
     void PollInput(InputState state);
 
-    /// <summary>Draws and presents the frame.</summary>
+    /// <summary>Draws the frame (the scene through the renderer) and hands it on to be presented.</summary>
     void Render(Scene? scene, string? screenshotPath);
 
     /// <summary>Why the last screenshot asked of <see cref="Render"/> was not written; null when it was.</summary>
@@ -22,7 +23,7 @@ internal interface IRenderBackend : IDisposable
     void Hide();
 }
 
-internal sealed class HeadlessBackend : IRenderBackend
+internal sealed class HeadlessBackend : IWindowBackend
 {
     public bool ShouldClose => false;
 

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Kinet.Engine;
+namespace Kinet.Engine.Platform;
 
 /// <summary>
 /// Receives mouse button events from the window library as they arrive, ahead of Raylib, which keeps
@@ -63,7 +63,7 @@ internal static unsafe class GlfwButtonHook
 
         // Raylib's cursor callback has run for every motion before this event: this is where it happened.
         var m = Raylib.GetMousePosition();
-        target?.Add(button, action != 0, RaylibBackend.ToScreen(m, Raylib.GetScreenHeight()));
+        target?.Add(button, action != 0, RaylibWindow.ToScreen(m, Raylib.GetScreenHeight()));
     }
 
     internal static string? LoadedLibraryPath(string name)

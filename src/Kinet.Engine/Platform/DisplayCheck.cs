@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Kinet.Engine;
+namespace Kinet.Engine.Platform;
 
 /// <summary>What trying the X server found.</summary>
 internal enum XProbe

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Kinet.Engine;
+namespace Kinet.Engine.Platform;
 
 /// <summary>Two things about the OpenGL driver under Raylib: asking Mesa to take GL calls on a thread of its
 /// own, and glFlush through the entry point Raylib's loader found for the window's context.</summary>
