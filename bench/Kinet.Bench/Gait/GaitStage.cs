@@ -41,7 +41,7 @@ internal sealed class GaitStage
         floorBox.Friction = 0.8f;
 
         Body = RagdollTemplate.Spawn("Kinet Enemy", RagdollLook.Enemy, Vector3.Zero);
-        Body.useControls = false;
+        Body.Settings.useControls = false;
         rightSole = Body.RightFoot!.GetComponent<BoxCollider>()!;
         leftSole = Body.LeftFoot!.GetComponent<BoxCollider>()!;
 

@@ -22,7 +22,7 @@ public static class RagdollPoseShots
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
 
         var body = RagdollTemplate.Spawn("Kinet Player", RagdollLook.Hero, Vector3.Zero);
-        body.useControls = false;
+        body.Settings.useControls = false;
         var walking = false;
         var hook = new GameObject("Driver").AddComponent<Driver>();
         hook.Step = () =>
@@ -72,7 +72,7 @@ public static class RagdollPoseShots
         body.Move(0, Vector3.Zero, 0f);
         Frames(2.5f);
 
-        body.autoGetUpWhenPossible = false;
+        body.Settings.autoGetUpWhenPossible = false;
         var box = new GameObject("Projectile");
         var rb = box.AddComponent<Rigidbody>();
         box.AddComponent<BoxCollider>().Size = new Vector3(0.4f);

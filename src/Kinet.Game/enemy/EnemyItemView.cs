@@ -65,7 +65,7 @@ public class EnemyItemView : PlayerItemView
         skinMR = Util.GetChildControl<SkinnedMeshRenderer>(_itemGO, "Root/body01");
         if (controller is not null)
         {
-            controller.moveSpeed = 0.5f;
+            controller.Settings.moveSpeed = 0.5f;
             controller.punchStartCallBack += OnEnemyPunchStart;
         }
 

@@ -97,7 +97,7 @@ public partial class PlayerItemView
         AddListen();
         if (controller is not null)
         {
-            controller.moveSpeed = 2f;
+            controller.Settings.moveSpeed = 2f;
         }
 
         Atk_Mask = ENEMY_LAYER;
@@ -437,7 +437,7 @@ public partial class PlayerItemView
         }
 
         controller.balanced = false;
-        controller.autoGetUpWhenPossible = false;
+        controller.Settings.autoGetUpWhenPossible = false;
         controller.ActivateRagdoll();
     }
 

@@ -14,13 +14,13 @@ public class ImpactContact : Behaviour
         }
 
         var speed = collision.RelativeVelocity.Length();
-        if (owner.canBeKnockoutByImpact && speed > owner.requiredForceToBeKO)
+        if (owner.Settings.canBeKnockoutByImpact && speed > owner.Settings.requiredForceToBeKO)
         {
             owner.ActivateRagdoll();
             PlayRandom(owner.SoundSource, owner.Hits);
         }
 
-        if (speed > owner.ImpactForce)
+        if (speed > owner.Settings.ImpactForce)
         {
             PlayRandom(owner.SoundSource, owner.Impacts);
         }

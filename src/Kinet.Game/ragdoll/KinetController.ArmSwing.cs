@@ -2,9 +2,6 @@ namespace Kinet.Game.Ragdoll;
 
 public partial class KinetController
 {
-    /// <summary>How far an arm swings forward and back from hanging while the body walks, in radians.</summary>
-    public float armSwingAngle = 0.3f;
-
     // Fraction per second by which the swing follows its sway, and by which it settles once the walk ends.
     private const float ArmSwingRate = 15f;
 
@@ -34,11 +31,11 @@ public partial class KinetController
         {
             if (StepRight)
             {
-                goal = armSwingAngle * MathF.Cos(MathF.PI * MathF.Min(1f, Step_R_timer / StepDuration));
+                goal = Settings.armSwingAngle * MathF.Cos(MathF.PI * MathF.Min(1f, Step_R_timer / Settings.StepDuration));
             }
             else if (StepLeft)
             {
-                goal = -armSwingAngle * MathF.Cos(MathF.PI * MathF.Min(1f, Step_L_timer / StepDuration));
+                goal = -Settings.armSwingAngle * MathF.Cos(MathF.PI * MathF.Min(1f, Step_L_timer / Settings.StepDuration));
             }
         }
 

@@ -32,7 +32,7 @@ public partial class KinetController
     /// <summary>Jumps with the given launch speed, or gets up when knocked down.</summary>
     public void Jump(float force)
     {
-        jumpForce = force;
+        Settings.jumpForce = force;
         PressJump();
     }
 
@@ -107,7 +107,7 @@ public partial class KinetController
 
                 if (still)
                 {
-                    if (autoGetUpWhenPossible)
+                    if (Settings.autoGetUpWhenPossible)
                     {
                         balanced = true;
                         risingUntil = groundFoundStraightDown ? Time.Now + RiseTime : float.NegativeInfinity;
@@ -194,14 +194,14 @@ public partial class KinetController
     {
         var root = Root!.Transform;
         var down = Vector3.Transform(-Vector3.UnitY, root.Rotation);
-        if (Physics.Raycast(root.Position, down, out _, balanceHeight, groundMask))
+        if (Physics.Raycast(root.Position, down, out _, Settings.balanceHeight, groundMask))
         {
             groundFoundStraightDown = false;
             return true;
         }
 
         var lookStraightDown = balanced ? Time.Now < risingUntil : Time.Now - stillSince >= StillBeforeLookingDown;
-        groundFoundStraightDown = lookStraightDown && Physics.Raycast(root.Position, -Vector3.UnitY, out _, balanceHeight, groundMask);
+        groundFoundStraightDown = lookStraightDown && Physics.Raycast(root.Position, -Vector3.UnitY, out _, Settings.balanceHeight, groundMask);
         return groundFoundStraightDown;
     }
 
@@ -228,12 +228,12 @@ public partial class KinetController
             return;
         }
 
-        SetTarget(RootIndex, Quaternion.Slerp(current, Quaternion.Inverse(rotateAngle), Time.FixedDeltaTime * turnSpeed));
+        SetTarget(RootIndex, Quaternion.Slerp(current, Quaternion.Inverse(rotateAngle), Time.FixedDeltaTime * Settings.turnSpeed));
     }
 
     private void PlayerRotation()
     {
-        if (forwardIsCameraDirection)
+        if (Settings.forwardIsCameraDirection)
         {
             if (cam is null)
             {
@@ -245,15 +245,15 @@ public partial class KinetController
             var f = cam.Transform.Forward;
             var goal = FlatLook(f.X, f.Z);
             rotateAngle = goal;
-            SetTarget(RootIndex, Quaternion.Slerp(GetTarget(RootIndex), Quaternion.Inverse(goal), Time.FixedDeltaTime * turnSpeed));
+            SetTarget(RootIndex, Quaternion.Slerp(GetTarget(RootIndex), Quaternion.Inverse(goal), Time.FixedDeltaTime * Settings.turnSpeed));
             return;
         }
 
-        var a = Input.GetAxisRaw(leftRight);
+        var a = Input.GetAxisRaw(Settings.leftRight);
         if (a != 0f)
         {
             var t = GetTarget(RootIndex);
-            var toward = new Quaternion(t.X, t.Y - a * turnSpeed, t.Z, t.W);
+            var toward = new Quaternion(t.X, t.Y - a * Settings.turnSpeed, t.Z, t.W);
             SetTarget(RootIndex, Quat.LerpUnclamped(t, toward, Time.FixedDeltaTime * 6f));
         }
 
@@ -308,7 +308,7 @@ public partial class KinetController
             var rb = bodies[RootIndex];
             var v = rb.Velocity;
             var up = Vector3.Transform(Vector3.UnitY, Root!.Transform.Rotation);
-            rb.Velocity = new Vector3(v.X, up.Y * jumpForce, v.Z);
+            rb.Velocity = new Vector3(v.X, up.Y * Settings.jumpForce, v.Z);
         }
     }
 

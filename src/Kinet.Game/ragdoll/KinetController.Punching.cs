@@ -147,7 +147,7 @@ public partial class KinetController
     private IEnumerator RightInputPunchRoutine()
     {
         yield return new WaitForSeconds(InputPunchRecover);
-        if (!Input.GetKey(punchRight))
+        if (!Input.GetKey(Settings.punchRight))
         {
             RestRightArm();
         }
@@ -156,7 +156,7 @@ public partial class KinetController
     private IEnumerator LeftInputPunchRoutine()
     {
         yield return new WaitForSeconds(InputPunchRecover);
-        if (!Input.GetKey(punchLeft))
+        if (!Input.GetKey(Settings.punchLeft))
         {
             RestLeftArm();
         }
@@ -164,37 +164,37 @@ public partial class KinetController
 
     private void PlayerPunch()
     {
-        if (!punchingRight && Input.GetKey(punchRight))
+        if (!punchingRight && Input.GetKey(Settings.punchRight))
         {
             punchingRight = true;
             WindUpRight();
         }
 
-        if (punchingRight && !Input.GetKey(punchRight))
+        if (punchingRight && !Input.GetKey(Settings.punchRight))
         {
             punchingRight = false;
             SetTarget(BodyIndex, PunchPoses.BodyStrikeRight);
             SetTarget(UpperRightArmIndex, PunchPoses.UpperArmStrikeRight(PunchPoses.LowStrikeHeight));
             SetTarget(LowerRightArmIndex, PunchPoses.LowerArmStrikeRight);
-            var push = Root!.Transform.Forward * punchForce;
+            var push = Root!.Transform.Forward * Settings.punchForce;
             RightHand!.AddForce(push, ForceMode.Impulse);
             bodies[BodyIndex].AddForce(push, ForceMode.Impulse);
             StartCoroutine(RightInputPunchRoutine());
         }
 
-        if (!punchingLeft && Input.GetKey(punchLeft))
+        if (!punchingLeft && Input.GetKey(Settings.punchLeft))
         {
             punchingLeft = true;
             WindUpLeft();
         }
 
-        if (punchingLeft && !Input.GetKey(punchLeft))
+        if (punchingLeft && !Input.GetKey(Settings.punchLeft))
         {
             punchingLeft = false;
             SetTarget(BodyIndex, PunchPoses.BodyStrikeLeft);
             SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmStrikeLeft(PunchPoses.LowStrikeHeight));
             SetTarget(LowerLeftArmIndex, PunchPoses.LowerArmStrikeLeft);
-            var push = Root!.Transform.Forward * punchForce;
+            var push = Root!.Transform.Forward * Settings.punchForce;
             LeftHand!.AddForce(push, ForceMode.Impulse);
             bodies[BodyIndex].AddForce(push, ForceMode.Impulse);
             StartCoroutine(LeftInputPunchRoutine());
@@ -206,7 +206,7 @@ public partial class KinetController
         var mouseY = Input.GetAxis("Mouse Y");
         if (MouseYAxisBody <= BodyReachLimit && MouseYAxisBody >= -BodyReachLimit)
         {
-            MouseYAxisBody += mouseY / reachSensitivity;
+            MouseYAxisBody += mouseY / Settings.reachSensitivity;
         }
         else if (MouseYAxisBody > BodyReachLimit)
         {
@@ -219,7 +219,7 @@ public partial class KinetController
 
         SetTarget(BodyIndex, PunchPoses.BodyLean(MouseYAxisBody));
 
-        if (Input.GetAxisRaw(reachLeft) != 0f && !punchingLeft)
+        if (Input.GetAxisRaw(Settings.reachLeft) != 0f && !punchingLeft)
         {
             if (!reachLeftAxisUsed)
             {
@@ -231,13 +231,13 @@ public partial class KinetController
             SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmReachLeft(MouseYAxisArms));
         }
 
-        if (Input.GetAxisRaw(reachLeft) == 0f && !punchingLeft && reachLeftAxisUsed)
+        if (Input.GetAxisRaw(Settings.reachLeft) == 0f && !punchingLeft && reachLeftAxisUsed)
         {
             RelaxReachingArm(UpperLeftArmIndex, LowerLeftArmIndex);
             reachLeftAxisUsed = false;
         }
 
-        if (Input.GetAxisRaw(reachRight) != 0f && !punchingRight)
+        if (Input.GetAxisRaw(Settings.reachRight) != 0f && !punchingRight)
         {
             if (!reachRightAxisUsed)
             {
@@ -249,7 +249,7 @@ public partial class KinetController
             SetTarget(UpperRightArmIndex, PunchPoses.UpperArmReachRight(MouseYAxisArms));
         }
 
-        if (Input.GetAxisRaw(reachRight) == 0f && !punchingRight && reachRightAxisUsed)
+        if (Input.GetAxisRaw(Settings.reachRight) == 0f && !punchingRight && reachRightAxisUsed)
         {
             RelaxReachingArm(UpperRightArmIndex, LowerRightArmIndex);
             reachRightAxisUsed = false;
@@ -285,7 +285,7 @@ public partial class KinetController
     {
         if (MouseYAxisArms <= ArmReachLimit && MouseYAxisArms >= -ArmReachLimit)
         {
-            MouseYAxisArms += mouseY / reachSensitivity;
+            MouseYAxisArms += mouseY / Settings.reachSensitivity;
         }
         else if (MouseYAxisArms > ArmReachLimit)
         {

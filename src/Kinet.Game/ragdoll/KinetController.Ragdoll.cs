@@ -84,7 +84,7 @@ public partial class KinetController
 
     private void PlayerGetUpJumping()
     {
-        if (Input.GetAxis(jump) > 0f)
+        if (Input.GetAxis(Settings.jump) > 0f)
         {
             PressJump();
         }

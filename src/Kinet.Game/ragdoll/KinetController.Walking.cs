@@ -182,19 +182,19 @@ public partial class KinetController
         PressFoot(foot);
         if (WalkForward)
         {
-            AddTargetX(upper, 0.09f * StepHeight);
-            AddTargetX(lower, -0.09f * StepHeight * 2f);
-            AddTargetX(otherUpper, -0.12f * StepHeight * 0.5f);
+            AddTargetX(upper, 0.09f * Settings.StepHeight);
+            AddTargetX(lower, -0.09f * Settings.StepHeight * 2f);
+            AddTargetX(otherUpper, -0.12f * Settings.StepHeight * 0.5f);
         }
 
         if (WalkBackward)
         {
-            AddTargetX(upper, -0f * StepHeight);
-            AddTargetX(lower, -0.07f * StepHeight * 2f);
-            AddTargetX(otherUpper, 0.02f * StepHeight * 0.5f);
+            AddTargetX(upper, -0f * Settings.StepHeight);
+            AddTargetX(lower, -0.07f * Settings.StepHeight * 2f);
+            AddTargetX(otherUpper, 0.02f * Settings.StepHeight * 0.5f);
         }
 
-        if (timer > StepDuration)
+        if (timer > Settings.StepDuration)
         {
             timer = 0f;
             stepping = false;
@@ -216,22 +216,22 @@ public partial class KinetController
 
     private void PressFoot(int foot)
     {
-        bodies[foot].AddForce(-Vector3.UnitY * (FeetMountForce * Time.FixedDeltaTime), ForceMode.Impulse);
+        bodies[foot].AddForce(-Vector3.UnitY * (Settings.FeetMountForce * Time.FixedDeltaTime), ForceMode.Impulse);
     }
 
     private void PlayerMovement()
     {
-        var h = Input.GetAxisRaw(leftRight);
-        var v = Input.GetAxisRaw(forwardBackward);
+        var h = Input.GetAxisRaw(Settings.leftRight);
+        var v = Input.GetAxisRaw(Settings.forwardBackward);
         var rb = bodies[RootIndex];
 
-        if (forwardIsCameraDirection)
+        if (Settings.forwardIsCameraDirection)
         {
             var dir = Vector3.Transform(new Vector3(h, 0f, v), Root!.Transform.Rotation);
             dir.Y = 0f;
             Direction = dir;
             var vel = rb.Velocity;
-            rb.Velocity = Vec3.LerpUnclamped(vel, Direction * moveSpeed + new Vector3(0f, vel.Y, 0f), 0.8f);
+            rb.Velocity = Vec3.LerpUnclamped(vel, Direction * Settings.moveSpeed + new Vector3(0f, vel.Y, 0f), 0.8f);
 
             if (h != 0f || (v != 0f && balanced))
             {
@@ -256,7 +256,7 @@ public partial class KinetController
         {
             var f = Root!.Transform.Forward;
             var vel = rb.Velocity;
-            rb.Velocity = new Vector3(f.X * v * moveSpeed, vel.Y, f.Z * v * moveSpeed);
+            rb.Velocity = new Vector3(f.X * v * Settings.moveSpeed, vel.Y, f.Z * v * Settings.moveSpeed);
         }
 
         if (v > 0f)

@@ -27,35 +27,10 @@ public partial class KinetController : Behaviour
     public HandContact? GrabRight;
     public HandContact? GrabLeft;
 
-    public bool useControls = true;
-    public string forwardBackward = "Vertical";
-    public string leftRight = "Horizontal";
-    public string jump = "Jump";
-    public string reachLeft = "Fire1";
-    public string reachRight = "Fire2";
-    public string punchLeft = "q";
-    public string punchRight = "e";
-    public string thisPlayerLayer = "Player_1";
-    public bool forwardIsCameraDirection = true;
-    public float moveSpeed = 10f;
-    public float turnSpeed = 6f;
-    public float jumpForce = 18f;
-    public bool autoGetUpWhenPossible = true;
-    public bool useStepPrediction = true;
-    public float balanceHeight = 2.5f;
-    public float balanceStrength = 5000f;
-    public float coreStrength = 1500f;
-    public float limbStrength = 500f;
-    public float StepDuration = 0.2f;
-    public float StepHeight = 1.7f;
-    public float FeetMountForce = 25f;
-    public float reachSensitivity = 25f;
-    public float armReachStiffness = 2000f;
-    public bool canBeKnockoutByImpact = true;
-    public float requiredForceToBeKO = 20f;
-    public bool canPunch = true;
-    public float punchForce = 15f;
-    public float ImpactForce = 10f;
+    /// <summary>This fighter's tuning. The drive springs are read once, at creation; the rest every time
+    /// they are used.</summary>
+    public KinetSettings Settings = new();
+
     public List<AudioClip> Impacts = new();
     public List<AudioClip> Hits = new();
     public AudioSource? SoundSource;
@@ -107,7 +82,6 @@ public partial class KinetController : Behaviour
     [NonSerialized] public Quaternion UpperLeftLegTarget;
     [NonSerialized] public Quaternion LowerLeftLegTarget;
 
-    public bool editorDebugMode;
     public event Action? FallDown;
 
     [NonSerialized] public Quaternion rotateAngle;
@@ -155,10 +129,10 @@ public partial class KinetController : Behaviour
     {
         cam = Camera.Main;
 
-        BalanceOn = MakeDrive(balanceStrength);
-        PoseOn = MakeDrive(limbStrength);
-        CoreStiffness = MakeDrive(coreStrength);
-        ReachStiffness = MakeDrive(armReachStiffness);
+        BalanceOn = MakeDrive(Settings.balanceStrength);
+        PoseOn = MakeDrive(Settings.limbStrength);
+        CoreStiffness = MakeDrive(Settings.coreStrength);
+        ReachStiffness = MakeDrive(Settings.armReachStiffness);
         DriveOff = MakeDrive(25f);
 
         Kinet_Parts.Clear();
@@ -244,12 +218,12 @@ public partial class KinetController : Behaviour
 
     protected internal override void Update()
     {
-        if (useControls)
+        if (Settings.useControls)
         {
             if (!inAir)
             {
                 PlayerMovement();
-                if (canPunch)
+                if (Settings.canPunch)
                 {
                     PlayerPunch();
                 }
@@ -258,12 +232,12 @@ public partial class KinetController : Behaviour
             PlayerReach();
         }
 
-        if (balanced && useStepPrediction)
+        if (balanced && Settings.useStepPrediction)
         {
             StepPrediction();
         }
 
-        if (!useStepPrediction)
+        if (!Settings.useStepPrediction)
         {
             ResetWalkCycle();
         }
@@ -278,7 +252,7 @@ public partial class KinetController : Behaviour
         Walking();
         SwingArms();
         UpdateJump();
-        if (useControls)
+        if (Settings.useControls)
         {
             PlayerRotation();
             ResetPlayerPose();
@@ -288,15 +262,15 @@ public partial class KinetController : Behaviour
 
     protected internal override void OnDrawGizmos()
     {
-        if (!editorDebugMode || !setUp)
+        if (!Settings.editorDebugMode || !setUp)
         {
             return;
         }
 
         var root = Root!.Transform;
         var down = Vector3.Transform(-Vector3.UnitY, root.Rotation);
-        DebugDraw.Line(root.Position, root.Position + down * balanceHeight, Color.Green);
-        if (useStepPrediction)
+        DebugDraw.Line(root.Position, root.Position + down * Settings.balanceHeight, Color.Green);
+        if (Settings.useStepPrediction)
         {
             DebugDraw.WireSphere(COMP!.Position, 0.3f, Color.Yellow);
         }

@@ -28,7 +28,7 @@ public class PlayerOutOfBounds : Behaviour
         }
 
         var controller = Kinet_Player.GetComponent<KinetController>();
-        if (controller is null || other.GameObject.Layer != LayerMask.NameToLayer(controller.thisPlayerLayer))
+        if (controller is null || other.GameObject.Layer != LayerMask.NameToLayer(controller.Settings.thisPlayerLayer))
         {
             return;
         }

@@ -22,12 +22,12 @@ public static class TestScenes
         Sun();
 
         var player = RagdollTemplate.Spawn("Kinet Player", RagdollLook.Hero, Vector3.Zero);
-        player.useControls = true;
+        player.Settings.useControls = true;
         // A walking pace the stepping cycle can keep up with; the component's default of 10 outruns the legs.
-        player.moveSpeed = 3f;
+        player.Settings.moveSpeed = 3f;
         // A hop that keeps the pelvis within the ground ray's reach; the default of 18 launches the body
         // so high that it goes limp in the air.
-        player.jumpForce = 5f;
+        player.Settings.jumpForce = 5f;
 
         var follow = camera.GameObject.AddComponent<CameraController>();
         follow.KinetRoot = player.Root!.Transform;
@@ -101,7 +101,7 @@ public static class TestScenes
             var pos = new Vector3((c - (columns - 1) * 0.5f) * spacing, 0f, (r - (rows - 1) * 0.5f) * spacing);
             var look = i == 0 ? RagdollLook.Hero : enemy;
             var body = RagdollTemplate.Spawn($"Kinet Player {i}", look, pos);
-            body.useControls = false;
+            body.Settings.useControls = false;
             bodies.Add(body);
         }
 

@@ -87,7 +87,7 @@ public static class EnemyTemplates
     {
         var top = RagdollTemplate.Build("Enemy", EnemyLook);
         var ctl = top.GetComponent<KinetController>()!;
-        ctl.useControls = false;
+        ctl.Settings.useControls = false;
         var head = CharacterModel.AddHeadShell(Part(top, "Kinet/Root/Body/Head"), 0.12f, HeadScale, EnemyLook.Skin, angry: true);
         CharacterModel.AddModelRoot(top, SkinShapes(top), Alive, BarFill);
 
@@ -128,7 +128,7 @@ public static class EnemyTemplates
     {
         var top = RagdollTemplate.Build("EnemyBoss", BossLook);
         var ctl = top.GetComponent<KinetController>()!;
-        ctl.useControls = false;
+        ctl.Settings.useControls = false;
         var head = CharacterModel.AddHeadShell(Part(top, "Kinet/Root/Body/Head"), 0.12f, HeadScale, BossLook.Skin, angry: true);
         HornedHelmet(head);
         foreach (var side in new[] { "Right", "Left" })

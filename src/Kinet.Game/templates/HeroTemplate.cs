@@ -36,7 +36,7 @@ public static class HeroTemplate
         var ctl = top.GetComponent<KinetController>()!;
 
         // The game drives the hero through the controller's operations only.
-        ctl.useControls = false;
+        ctl.Settings.useControls = false;
 
         // A blue helmet with a white crest and a glowing visor, a gold badge on chest and back: the hero
         // reads as the hero from any side the camera sees it.

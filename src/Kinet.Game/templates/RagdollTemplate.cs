@@ -119,9 +119,12 @@ public static class RagdollTemplate
         var rig = Child(top.Transform, "Kinet", new Vector3(0f, (PelvisHeight + 0.003f) * look.Scale, 0f));
         rig.Transform.LocalScale = new Vector3(look.Scale);
         var ctl = top.AddComponent<KinetController>();
-        ctl.thisPlayerLayer = look.Layer;
-        ctl.StepDuration = TemplateStepDuration;
-        ctl.StepHeight = TemplateStepHeight;
+        ctl.Settings = new KinetSettings
+        {
+            thisPlayerLayer = look.Layer,
+            StepDuration = TemplateStepDuration,
+            StepHeight = TemplateStepHeight,
+        };
 
         Part Make(string partName, Transform parent, Vector3 localPos, float mass, Quaternion? localRot = null)
         {

@@ -323,7 +323,7 @@ public sealed class EnemyKindTests
         arena.StartBattle();
 
         // Knocked over and held down while the brawler comes up to him.
-        body.autoGetUpWhenPossible = false;
+        body.Settings.autoGetUpWhenPossible = false;
         body.ActivateRagdoll();
         hero.bodyRB!.AddForce(Vector3.Transform(new Vector3(0f, 0f, -250f), Quat.Euler(0f, yaw, 0f)), ForceMode.Impulse);
         var nearest = float.MaxValue;
@@ -331,7 +331,7 @@ public sealed class EnemyKindTests
         Assert.True(hero.BodyTR!.Position.Y < 0.4f, "the hero lies on the floor");
         Assert.True(nearest > 0.5f, $"the brawler came within {nearest:F2} m of the lying hero's pelvis");
 
-        body.autoGetUpWhenPossible = true;
+        body.Settings.autoGetUpWhenPossible = true;
         Assert.True(arena.RunUntil(() => body.balanced && hero.BodyTR.Position.Y > 0.85f, 3f), $"still down, the brawler {arena.Distance(bat):F2} m off");
     }
 

@@ -38,7 +38,7 @@ public sealed class HeroTests
         Assert.Same(hero.controller!.Kinet_Parts[0].Transform, hero.BodyTR);
         Assert.Same(hero.BodyTR, PlayerMgr.Instance.HeroBodyTR);
         Assert.Same(LevelMgr.Instance.PlayerPointTR, hero.Trans!.Parent);
-        Assert.False(hero.controller.useControls);
+        Assert.False(hero.controller.Settings.useControls);
         var layer = LayerMask.NameToLayer("Player_1");
         Assert.All(hero.controller.Kinet_Parts, p => Assert.Equal(layer, p.Layer));
         Assert.False(hero.bloodGO!.ActiveSelf);
@@ -115,7 +115,7 @@ public sealed class HeroTests
         // The loss is sent from inside the death's dispatch, so a later listener hears it first.
         Assert.Equal(new[] { SendType.GameLoss, SendType.PlayerDeath }, seen);
         Assert.True(hero.controller!.isRagdoll);
-        Assert.False(hero.controller.autoGetUpWhenPossible);
+        Assert.False(hero.controller.Settings.autoGetUpWhenPossible);
         Assert.Equal(BattleState.GameOver, BattleMgr.Instance.state);
 
         // A dead hero takes no more damage, and its bar shows empty even below zero.

@@ -9,9 +9,9 @@ public sealed class InputRouteTests
     private static KinetController Controlled(RagdollWorld world, bool cameraRelative = false)
     {
         var body = world.Body(Vector3.Zero);
-        body.useControls = true;
-        body.forwardIsCameraDirection = cameraRelative;
-        body.moveSpeed = 2f;
+        body.Settings.useControls = true;
+        body.Settings.forwardIsCameraDirection = cameraRelative;
+        body.Settings.moveSpeed = 2f;
         return body;
     }
 
@@ -99,7 +99,7 @@ public sealed class InputRouteTests
         using var world = new RagdollWorld();
         var body = Controlled(world);
         world.Run(0.5f);
-        body.autoGetUpWhenPossible = false;
+        body.Settings.autoGetUpWhenPossible = false;
         body.ActivateRagdoll();
         world.Run(1.5f);
         Assert.True(body.isRagdoll);

@@ -62,7 +62,7 @@ public sealed class KnockDownTests
                 using var world = new RagdollWorld();
                 var body = world.Body(Vector3.Zero);
                 world.Run(0.3f);
-                body.autoGetUpWhenPossible = false;
+                body.Settings.autoGetUpWhenPossible = false;
                 body.ActivateRagdoll();
                 var a = k * MathF.Tau / 8;
                 var push = new Vector3(MathF.Sin(a), 0.3f, MathF.Cos(a)) * 160f;
@@ -72,12 +72,12 @@ public sealed class KnockDownTests
                 var root = body.Root!.Transform;
                 Assert.True(root.Position.Y < 0.5f, $"{part} {k}: not knocked over");
                 var ownDown = Vector3.Transform(-Vector3.UnitY, root.Rotation);
-                if (!Physics.Raycast(root.Position, ownDown, body.balanceHeight, LayerMask.GetMask("Ground")))
+                if (!Physics.Raycast(root.Position, ownDown, body.Settings.balanceHeight, LayerMask.GetMask("Ground")))
                 {
                     alongTheFloor++;
                 }
 
-                body.autoGetUpWhenPossible = true;
+                body.Settings.autoGetUpWhenPossible = true;
                 var upAt = float.NaN;
                 world.Run(6f, () => upAt = float.IsNaN(upAt) && body.balanced && root.Position.Y > 0.85f ? Time.Now : upAt);
                 Assert.False(float.IsNaN(upAt), $"{part} {k}: still down, pelvis at {root.Position.Y:F2}");
@@ -99,7 +99,7 @@ public sealed class KnockDownTests
         var phantom = new GameObject("Phantom").AddComponent<PhantomVelocity>();
         var body = world.Body(Vector3.Zero);
         world.Run(0.3f);
-        body.autoGetUpWhenPossible = false;
+        body.Settings.autoGetUpWhenPossible = false;
         body.ActivateRagdoll();
         body.Body!.GetComponent<Rigidbody>()!.AddForce(new Vector3(0f, 0f, 60f), ForceMode.Impulse);
         world.Run(3f);
@@ -108,7 +108,7 @@ public sealed class KnockDownTests
         phantom.Pelvis = body.Root.GetComponent<Rigidbody>();
         phantom.Carries = reallyMoves;
         world.Run(0.1f);
-        body.autoGetUpWhenPossible = true;
+        body.Settings.autoGetUpWhenPossible = true;
         var up = false;
         world.Run(2f, () => up |= body.balanced);
 
@@ -151,7 +151,7 @@ public sealed class KnockDownTests
     {
         using var world = new RagdollWorld();
         var body = world.Body(Vector3.Zero);
-        body.autoGetUpWhenPossible = false;
+        body.Settings.autoGetUpWhenPossible = false;
         var falls = 0;
         body.FallDown += () => falls++;
         world.Run(0.5f);
@@ -207,7 +207,7 @@ public sealed class KnockDownTests
     {
         using var world = new RagdollWorld();
         var body = world.Body(Vector3.Zero);
-        body.autoGetUpWhenPossible = false;
+        body.Settings.autoGetUpWhenPossible = false;
         body.ActivateRagdoll();
         body.Jump(18f);
         Assert.True(body.balanced);
@@ -224,7 +224,7 @@ public sealed class KnockDownTests
         var body = world.Body(Vector3.Zero);
         world.Run(0.5f);
         body.ActivateRagdoll();
-        body.autoGetUpWhenPossible = false;
+        body.Settings.autoGetUpWhenPossible = false;
         world.Run(2f);
         body.Move(1, Vector3.UnitZ, 0f);
         body.Lock();

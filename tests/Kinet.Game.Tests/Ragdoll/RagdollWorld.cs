@@ -28,7 +28,7 @@ internal sealed class RagdollWorld : IDisposable
     public KinetController Body(Vector3 position, RagdollLook? look = null)
     {
         var body = RagdollTemplate.Spawn("Kinet Player", look ?? RagdollLook.Hero, position);
-        body.useControls = false;
+        body.Settings.useControls = false;
         return body;
     }
 

@@ -81,7 +81,36 @@ public sealed class RigTests
         using var world = new RagdollWorld();
         var body = world.Body(Vector3.Zero, RagdollLook.Enemy);
         Assert.All(body.Parts, p => Assert.Equal(LayerMask.NameToLayer("Enemy"), p.Layer));
-        Assert.Equal("Enemy", body.thisPlayerLayer);
+        Assert.Equal("Enemy", body.Settings.thisPlayerLayer);
+    }
+
+    // Copies of one template start from its tuning, and each owns its own: a jump or a view's speed written
+    // on one fighter must not reach the others, nor the template the next fighter is copied from.
+    [Fact]
+    public void CopiesOfOneTemplate_CarryItsSettings_EachInAnObjectOfItsOwn()
+    {
+        using var world = new RagdollWorld();
+        var template = RagdollTemplate.Build("Kinet Player", RagdollLook.Enemy);
+        var a = Kinet.Engine.Object.Instantiate(template).GetComponent<KinetController>()!;
+        var b = Kinet.Engine.Object.Instantiate(template).GetComponent<KinetController>()!;
+
+        Assert.NotSame(a.Settings, b.Settings);
+        Assert.All(new[] { a, b }, body =>
+        {
+            Assert.Equal("Enemy", body.Settings.thisPlayerLayer);
+            Assert.Equal(RagdollTemplate.TemplateStepDuration, body.Settings.StepDuration);
+            Assert.Equal(RagdollTemplate.TemplateStepHeight, body.Settings.StepHeight);
+        });
+
+        a.Jump(7f);
+        a.Settings.moveSpeed = 0.5f;
+        var c = Kinet.Engine.Object.Instantiate(template).GetComponent<KinetController>()!;
+        Assert.All(new[] { b, c }, other =>
+        {
+            Assert.Equal(18f, other.Settings.jumpForce);
+            Assert.Equal(10f, other.Settings.moveSpeed);
+        });
+        Assert.Equal(7f, a.Settings.jumpForce);
     }
 
     [Fact]
@@ -141,8 +170,8 @@ public sealed class DebugOverlayTests
         body.OnDrawGizmos();
         Assert.Empty(DebugDraw.Segments);
 
-        body.editorDebugMode = true;
-        body.useStepPrediction = prediction;
+        body.Settings.editorDebugMode = true;
+        body.Settings.useStepPrediction = prediction;
         body.OnDrawGizmos();
         var root = body.Root!.Transform.Position;
         var ray = Assert.Single(DebugDraw.Segments, s => s.Color == Color.Green);

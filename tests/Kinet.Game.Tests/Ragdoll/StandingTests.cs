@@ -76,7 +76,7 @@ public sealed class StandingTests
     {
         using var world = new RagdollWorld();
         var body = RagdollTemplate.Spawn("Turned", RagdollLook.Enemy, Vector3.Zero, Quat.Euler(0f, 90f, 0f));
-        body.useControls = false;
+        body.Settings.useControls = false;
         world.Run(1.5f);
         Assert.True(MathF.Abs(Mathf.DeltaAngle(RagdollWorld.Facing(body), 90f)) < 5f);
         body.Rotate(Vector3.UnitZ);
@@ -117,7 +117,7 @@ public sealed class StandingTests
         Assert.True(body.inAir);
         Assert.False(body.jumping);
         Assert.False(body.jumpAxisUsed);
-        Assert.Equal(5f, body.jumpForce);
+        Assert.Equal(5f, body.Settings.jumpForce);
         world.Run(1.5f);
         Assert.False(body.inAir);
         Assert.True(body.balanced);

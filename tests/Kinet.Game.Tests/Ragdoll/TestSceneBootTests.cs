@@ -32,7 +32,7 @@ public sealed class TestSceneBootTests
         using var host = EngineHost.CreateHeadless();
         GameBoot.Boot(options);
         var body = Object.FindObjectOfType<KinetController>()!;
-        Assert.True(body.useControls);
+        Assert.True(body.Settings.useControls);
         Assert.NotNull(Object.FindObjectOfType<CameraController>());
         Assert.NotNull(Object.FindObjectOfType<PlayerOutOfBounds>());
         Assert.NotNull(Object.FindObjectOfType<ObjectOutOfBound>());

@@ -134,7 +134,7 @@ public sealed class WalkingTests
     {
         using var world = new RagdollWorld();
         var body = world.Body(Vector3.Zero);
-        body.useStepPrediction = false;
+        body.Settings.useStepPrediction = false;
         body.Move(dir, Vector3.UnitZ, 1.5f);
         Assert.Equal(forward, body.WalkForward);
         Assert.Equal(backward, body.WalkBackward);
@@ -168,7 +168,7 @@ public sealed class WalkingTests
     {
         using var world = new RagdollWorld();
         var body = world.Body(Vector3.Zero);
-        body.useStepPrediction = false;
+        body.Settings.useStepPrediction = false;
         body.Move(1, Vector3.UnitZ, 0f);
         world.Run(0.1f);
         body.inAir = true;
