@@ -14,10 +14,10 @@ internal static class PunchPoses
     /// <summary>The torso leant by a reach (the mouse's body axis).</summary>
     public static Quaternion BodyLean(float lean) => new(lean, 0f, 0f, 1f);
 
-    // Arm drawn back before a strike. Both upper arms wind up with the same +0.02 z, so the pair is no
-    // mirror image and both are written out.
+    // Arm drawn back before a strike. Both upper arms wind up with the same +0.02 z: the left's is the
+    // right's mirror but for z.
     public static readonly Quaternion UpperArmWindUpRight = new(-0.62f, -0.51f, 0.02f, 1f);
-    public static readonly Quaternion UpperArmWindUpLeft = new(0.62f, -0.51f, 0.02f, 1f);
+    public static readonly Quaternion UpperArmWindUpLeft = MirrorArm(UpperArmWindUpRight) with { Z = UpperArmWindUpRight.Z };
     public static readonly Quaternion LowerArmWindUpRight = new(1.31f, 0.5f, -0.5f, 1f);
     public static readonly Quaternion LowerArmWindUpLeft = MirrorArm(LowerArmWindUpRight);
 

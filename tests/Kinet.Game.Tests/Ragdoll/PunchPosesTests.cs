@@ -9,6 +9,7 @@ public sealed class PunchPosesTests
     public static TheoryData<string, Quaternion, Quaternion> MirroredPoses() => new()
     {
         { "body strike left", PunchPoses.BodyStrikeLeft, new Quaternion(-0.15f, -0.15f, 0f, 1f) },
+        { "upper arm wind-up left", PunchPoses.UpperArmWindUpLeft, new Quaternion(0.62f, -0.51f, 0.02f, 1f) },
         { "lower arm wind-up left", PunchPoses.LowerArmWindUpLeft, new Quaternion(-1.31f, 0.5f, 0.5f, 1f) },
         { "lower arm strike left", PunchPoses.LowerArmStrikeLeft, new Quaternion(-0.2f, 0f, 0f, 1f) },
         { "body mirrored twice", PunchPoses.MirrorBody(PunchPoses.MirrorBody(PunchPoses.BodyStrikeRight)), PunchPoses.BodyStrikeRight },
