@@ -36,7 +36,7 @@ public sealed class ReadmeOptionsTests
     [Fact]
     public void EveryOptionTheParserTakes_IsInTheHelpText()
     {
-        var parser = File.ReadAllText(Path.Combine(Root, "src", "Kinet.Game", "GameOptions.cs"));
+        var parser = File.ReadAllText(Path.Combine(Root, "src", "Kinet.Game", "play", "GameOptions.cs"));
         var taken = Regex.Matches(parser, "case \"(--[a-z-]+)\"").Select(m => m.Groups[1].Value).ToList();
         Assert.Contains("--headless", taken);
         foreach (var option in taken)

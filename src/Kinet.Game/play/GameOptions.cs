@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kinet.Game.Content;
 
-namespace Kinet.Game;
+namespace Kinet.Game.Play;
 
 /// <summary>The command line: windowed by default; development aids for headless runs, screenshots,
 /// the save folder, test scenes and the start level; the automatic player, recording and replaying a run.</summary>
