@@ -2,7 +2,6 @@ using System.Collections;
 using Kinet.Game.App;
 using Kinet.Game.Enemy;
 using Kinet.Game.Player;
-using Kinet.Game.UI;
 
 namespace Kinet.Game.Battle;
 
@@ -12,9 +11,16 @@ public sealed class BattleMgr : Singleton<BattleMgr>
 {
     public BattleState state = BattleState.Wait;
 
+    /// <summary>Shows the result screen, won or lost. The screens sit above the battle and register it
+    /// (GameStateMgr.Init).</summary>
+    public Action<bool>? ShowResult { get; set; }
+
     public void Init()
     {
         InitMsg();
+        var arena = new BattleArena();
+        EnemyMgr.Instance.Arena = arena;
+        PlayerMgr.Instance.Arena = arena;
     }
 
     public void InitMsg()
@@ -80,15 +86,13 @@ public sealed class BattleMgr : Singleton<BattleMgr>
     private IEnumerator CoDelayWin(float time)
     {
         yield return new WaitForSeconds(time);
-        GameStateMgr.Instance.SwitchState(GameState.GameOver);
-        GameOverWindow.Instance?.SetData(true);
+        ShowResult?.Invoke(true);
     }
 
     private IEnumerator CoDelayLoss(float time)
     {
         AttributionMgr.Instance.Log_Event("Level_Failed", LevelMgr.Instance.LogLevel, "Level_Failed");
         yield return new WaitForSeconds(time);
-        GameStateMgr.Instance.SwitchState(GameState.GameOver);
-        GameOverWindow.Instance?.SetData(false);
+        ShowResult?.Invoke(false);
     }
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using Kinet.Game.App;
 using Kinet.Game.Content;
 using Kinet.Game.Enemy;
-using Kinet.Game.UI;
 
 namespace Kinet.Game.Battle;
 
@@ -59,6 +58,10 @@ public sealed class LevelMgr : Singleton<LevelMgr>
     /// this way shows and counts from that level, advances through the levels as usual but writes neither
     /// number.</summary>
     public int? StartTemplateOverride { get; set; }
+
+    /// <summary>Called once the level is rebuilt after a restart: the screens (above the battle) go back to
+    /// the main one (GameStateMgr.Init registers it).</summary>
+    public Action? Rebuilt { get; set; }
 
     public void Init()
     {
@@ -227,6 +230,6 @@ public sealed class LevelMgr : Singleton<LevelMgr>
     public void OnOnClearComplete(object[] _objs)
     {
         CreateLevel();
-        GameStateMgr.Instance.SwitchState(GameState.Main);
+        Rebuilt?.Invoke();
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Kinet.Game.App;
-using Kinet.Game.Battle;
 using Kinet.Game.Content;
 using Kinet.Game.Player;
 using Kinet.Game.Ragdoll;
@@ -31,6 +30,9 @@ public class EnemyItemView : PlayerItemView
     private const float RecycleDelay = 1f;
     private const float SmokeHeight = 1.5f;
 
+    // The boss barely moves under the hero's blows.
+    private const float BossKnockBackFactor = 0.1f;
+
     /// <summary>No part of an enemy, nor a weapon it dropped, moves faster than this (m/s). The spin gives
     /// every part inside it the same impulse each step, so a hand or a dropped bat of half a kilogram took
     /// 75 m/s a step and passed through walls; a boss's axe that had sunk into a wall's solid (it skips
@@ -58,6 +60,8 @@ public class EnemyItemView : PlayerItemView
 
     /// <summary>What the enemy holds.</summary>
     public EnemyWeaponType weaponType { get; protected set; } = EnemyWeaponType.None;
+
+    public override float KnockBackFactor => weaponType == EnemyWeaponType.DoubleAxe ? BossKnockBackFactor : 1f;
 
     public override void Init(GameObject _itemGO)
     {
@@ -193,7 +197,7 @@ public class EnemyItemView : PlayerItemView
 
         // Outside a battle (the physics step also runs on the result and main screens) the walk is handed
         // no speed, so the enemies of a rebuilt level keep their places until the battle starts.
-        var speed = BattleMgr.Instance.state == BattleState.Game ? MoveSpeed * defaultSpeed : 0f;
+        var speed = EnemyMgr.Instance.Arena?.Fighting == true ? MoveSpeed * defaultSpeed : 0f;
         var gap = FlatDistanceToTarget();
         if (gap < StepOff)
         {

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Kinet.Game.App;
-using Kinet.Game.Battle;
 using Kinet.Game.Content;
 using Kinet.Game.Player;
 
@@ -10,7 +9,7 @@ namespace Kinet.Game.Enemy;
 /// <summary>Owns the enemies of the running level: spawns them at the level's points, counts their deaths,
 /// plays the slow-motion finish after the last one and announces the win, and clears the battle on a
 /// restart before letting the level be rebuilt.</summary>
-public sealed class EnemyMgr : Singleton<EnemyMgr>
+public sealed class EnemyMgr : Singleton<EnemyMgr>, IFoes
 {
     public const int DEFAULT_ENEMY_BLOOD = 50;
 
@@ -35,6 +34,9 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
     public bool isRecoverTime;
     public float curTime;
 
+    /// <summary>The battle and its level, handed over by the battle when it starts; null before.</summary>
+    public IEnemyArena? Arena { get; set; }
+
     /// <summary>Every enemy view ever made, in creation order; a view in state None is free for reuse.</summary>
     public IReadOnlyList<EnemyItemView> EnemyItemViewList => enemyItemViewList;
 
@@ -45,6 +47,7 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
         GetSpawnPoint();
         InitEnmey();
         InitMsg();
+        PlayerMgr.Instance.Foes = this;
     }
 
     public void InitMsg()
@@ -89,7 +92,7 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
         UpdateBulletTime();
 
         // The finish can have ended the battle just now.
-        if (BattleMgr.Instance.state == BattleState.Game)
+        if (Arena?.Fighting == true)
         {
             UpdateNearEnemy();
         }
@@ -129,6 +132,10 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
         return null;
     }
 
+    IEnumerable<PlayerItemView> IFoes.Views => enemyItemViewList;
+
+    PlayerItemView? IFoes.Hit(GameObject itemGO, int damage) => GetEnemyItemView(itemGO, damage);
+
     /// <summary>A new list of the views that have a body, in list order.</summary>
     public List<EnemyItemView> GetActiveEnemy()
     {
@@ -160,7 +167,7 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
 
     private void InitEnmey()
     {
-        var points = LevelMgr.Instance.EnemyPointList;
+        var points = Arena?.EnemyPointList ?? [];
 
         // A record naming no enemy kind can never die, so it is left out of the count the win waits for.
         for (var i = 0; i < points.Count; i++)
@@ -170,7 +177,7 @@ public sealed class EnemyMgr : Singleton<EnemyMgr>
             {
                 Log.Error(string.Format(CultureInfo.InvariantCulture,
                     "EnemyMgr: Level_{0} spawn record {1} ('{2}') has weapon type {3}, which no enemy carries; skipped",
-                    LevelMgr.Instance.Level, i + 1, points[i].Name, (int)type));
+                    Arena?.Level, i + 1, points[i].Name, (int)type));
             }
         }
 

@@ -30,6 +30,9 @@ public partial class PlayerItemView
 
     public GameObject? ItemGO { get; set; }
 
+    /// <summary>How much of the knock-back of the hero's blows this fighter takes.</summary>
+    public virtual float KnockBackFactor => 1f;
+
     public Transform? Trans { get; set; }
 
     /// <summary>The physical body root (rig part 0); distances and heights are measured on it.</summary>

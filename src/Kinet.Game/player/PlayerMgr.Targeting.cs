@@ -1,5 +1,4 @@
 using Kinet.Game.App;
-using Kinet.Game.Enemy;
 
 namespace Kinet.Game.Player;
 
@@ -47,7 +46,7 @@ public sealed partial class PlayerMgr
     }
 
     // The enemy views as the enemy manager lists them.
-    private static IEnumerable<PlayerItemView> FightingCandidates() => EnemyMgr.Instance.EnemyItemViewList;
+    private IEnumerable<PlayerItemView> FightingCandidates() => Foes?.Views ?? [];
 
     /// <summary>Turns the enemy manager's positions into arrow angles for the ones off the screen.</summary>
     public void OnShowNearEnemy(object[] _objs)

@@ -1,5 +1,4 @@
 using Kinet.Game.App;
-using Kinet.Game.Battle;
 using Kinet.Game.Content;
 
 namespace Kinet.Game.Player;
@@ -18,6 +17,12 @@ public sealed partial class PlayerMgr : Singleton<PlayerMgr>
 
     /// <summary>The hero's view, created with the first hero and reused for every level.</summary>
     public PlayerItemView? ItemView => itemView;
+
+    /// <summary>The level, handed over by the battle when it starts; null before.</summary>
+    public IHeroArena? Arena { get; set; }
+
+    /// <summary>The enemies, registered by their manager when it starts; null before.</summary>
+    public IFoes? Foes { get; set; }
 
     /// <summary>The hero's body root (what the camera follows), or null while there is no hero.</summary>
     public Transform? HeroBodyTR { get; internal set; }
@@ -63,7 +68,7 @@ public sealed partial class PlayerMgr : Singleton<PlayerMgr>
     /// <summary>Makes the hero for the current level and stands it on the level's player point.</summary>
     public void CreateView()
     {
-        var point = LevelMgr.Instance.PlayerPointTR;
+        var point = Arena?.PlayerPointTR;
         if (point is null)
         {
             return;

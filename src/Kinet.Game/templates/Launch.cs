@@ -44,6 +44,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         EnemyMgr.Instance.Init();
         PlayerMgr.Instance.Init();
         BulletMgr.Instance.Init();
+        GameStateMgr.Instance.Init();
         GameStateMgr.Instance.SwitchState(GameState.Main);
     }
 

@@ -9,8 +9,18 @@ public sealed class GameStateMgr : Singleton<GameStateMgr>
     public GameState curState = GameState.None;
     public GameState preState = GameState.None;
 
+    /// <summary>Hands the battle the screen switches it triggers: the result screen when a battle ends, the
+    /// main screen when the level is rebuilt.</summary>
     public void Init()
     {
+        BattleMgr.Instance.ShowResult = ShowResult;
+        LevelMgr.Instance.Rebuilt = () => SwitchState(GameState.Main);
+    }
+
+    private void ShowResult(bool won)
+    {
+        SwitchState(GameState.GameOver);
+        GameOverWindow.Instance?.SetData(won);
     }
 
     public void Clear()

@@ -25,14 +25,10 @@ public sealed class LayeringTests
         "Kinet.Game.App",
     };
 
-    /// <summary>Arrows that still run upward, each with what it takes to turn it round.</summary>
+    /// <summary>Arrows let run upward for now, each with what it takes to turn it round (none are left: the
+    /// lower layer declares what it needs, a callback or an interface, and the upper one registers it).</summary>
     private static readonly (string From, string To, string Why)[] KnownDebt =
     {
-        ("Kinet.Game.Play", "Kinet.Game", "the session reads the program's options; they belong below it"),
-        ("Kinet.Game.Battle", "Kinet.Game.UI", "the battle opens the game-over window and switches screens itself"),
-        ("Kinet.Game.Enemy", "Kinet.Game.Battle", "enemies read the battle's state and the level they spawn in"),
-        ("Kinet.Game.Player", "Kinet.Game.Battle", "the hero's manager reads the level"),
-        ("Kinet.Game.Player", "Kinet.Game.Enemy", "the hero aims at, hits and counts enemies by their concrete view and manager"),
     };
 
     private static readonly string Root = FindRoot();
