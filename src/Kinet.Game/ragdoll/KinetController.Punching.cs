@@ -14,72 +14,59 @@ public partial class KinetController
     /// <summary>One complete punch with the given arm: strike now, back to rest 0.2 s later.</summary>
     public void Punch(PunchType punchType)
     {
-        if (punchType == PunchType.Right && !punchingRight)
+        Strike(PunchType.Right, punchType);
+        Strike(PunchType.Left, punchType);
+    }
+
+    // An arm wound up on the keys strikes too, whichever arm was asked for.
+    private void Strike(PunchType side, PunchType asked)
+    {
+        ref var punching = ref Punching(side);
+        var poses = PunchPoses.Of(side);
+        if (asked == side && !punching)
         {
-            punchingRight = true;
-            WindUpRight();
+            punching = true;
+            WindUp(side);
         }
 
-        if (punchingRight)
+        if (punching)
         {
-            punchingRight = false;
-            SetTarget(BodyIndex, PunchPoses.BodyStrikeRight);
-            SetTarget(UpperRightArmIndex, PunchPoses.UpperArmStrikeRight(PunchPoses.StrikeHeight));
-            SetTarget(LowerRightArmIndex, PunchPoses.LowerArmStrikeRight);
-            RaisePunchStart();
-            StartCoroutine(RightPunchRoutine());
-        }
+            punching = false;
+            SetArm(side, poses.BodyStrike, poses.UpperArmStrike(PunchPoses.StrikeHeight), poses.LowerArmStrike);
+            if (!StartsWhenLowered(side))
+            {
+                RaisePunchStart();
+            }
 
-        if (punchType == PunchType.Left && !punchingLeft)
-        {
-            punchingLeft = true;
-            WindUpLeft();
-        }
-
-        if (punchingLeft)
-        {
-            punchingLeft = false;
-            SetTarget(BodyIndex, PunchPoses.BodyStrikeLeft);
-            SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmStrikeLeft(PunchPoses.StrikeHeight));
-            SetTarget(LowerLeftArmIndex, PunchPoses.LowerArmStrikeLeft);
-            StartCoroutine(LeftPunchRoutine());
+            StartCoroutine(LowerArmRoutine(side));
         }
     }
 
     /// <summary>Raises an arm and holds it out with the upper-arm height <paramref name="heigh"/>.</summary>
     public void PunchNotDown(PunchType punchType, float heigh)
     {
-        if (punchType == PunchType.Right && !punchingRight)
+        HoldOut(PunchType.Right, punchType, heigh);
+        HoldOut(PunchType.Left, punchType, heigh);
+    }
+
+    private void HoldOut(PunchType side, PunchType asked, float heigh)
+    {
+        ref var punching = ref Punching(side);
+        var poses = PunchPoses.Of(side);
+        if (asked == side && !punching)
         {
-            punchingRight = true;
-            SetTarget(BodyIndex, PunchPoses.BodyHold);
-            SetTarget(UpperRightArmIndex, PunchPoses.UpperArmWindUpRight);
-            SetTarget(LowerRightArmIndex, PunchPoses.LowerArmWindUpRight);
+            punching = true;
+            SetArm(side, PunchPoses.BodyHold, poses.UpperArmWindUp, poses.LowerArmWindUp);
         }
 
-        if (punchingRight)
+        if (punching)
         {
-            punchingRight = false;
-            SetTarget(BodyIndex, PunchPoses.BodyHold);
-            SetTarget(UpperRightArmIndex, PunchPoses.UpperArmStrikeRight(heigh));
-            SetTarget(LowerRightArmIndex, PunchPoses.LowerArmStrikeRight);
-            RaisePunchStart();
-        }
-
-        if (punchType == PunchType.Left && !punchingLeft)
-        {
-            punchingLeft = true;
-            SetTarget(BodyIndex, PunchPoses.BodyHold);
-            SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmWindUpLeft);
-            SetTarget(LowerLeftArmIndex, PunchPoses.LowerArmWindUpLeft);
-        }
-
-        if (punchingLeft)
-        {
-            punchingLeft = false;
-            SetTarget(BodyIndex, PunchPoses.BodyHold);
-            SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmStrikeLeft(heigh));
-            SetTarget(LowerLeftArmIndex, PunchPoses.LowerArmStrikeLeft);
+            punching = false;
+            SetArm(side, PunchPoses.BodyHold, poses.UpperArmStrike(heigh), poses.LowerArmStrike);
+            if (!StartsWhenLowered(side))
+            {
+                RaisePunchStart();
+            }
         }
     }
 
@@ -92,112 +79,92 @@ public partial class KinetController
     /// <summary>Lowers a raised arm 0.2 s from now.</summary>
     public void PunchDown(PunchType punchType)
     {
-        if (punchType == PunchType.Right && !punchingRight && GameObject.ActiveInHierarchy)
+        if (!Punching(punchType) && GameObject.ActiveInHierarchy)
         {
-            StartCoroutine(RightPunchRoutine());
-        }
-
-        if (punchType == PunchType.Left && !punchingLeft && GameObject.ActiveInHierarchy)
-        {
-            StartCoroutine(LeftPunchRoutine());
+            StartCoroutine(LowerArmRoutine(punchType));
         }
     }
 
-    private void WindUpRight()
+    // The views count an arm's contacts as hits from the punch-start notification to the punch-complete
+    // one. The right arm raises its start as it strikes or is held out, the left arm as it is lowered: the
+    // window of a held-out left arm opens only as it comes down.
+    private static bool StartsWhenLowered(PunchType side) => side == PunchType.Left;
+
+    private ref bool Punching(PunchType side) => ref side == PunchType.Right ? ref punchingRight : ref punchingLeft;
+
+    private static int UpperArm(PunchType side) => side == PunchType.Right ? UpperRightArmIndex : UpperLeftArmIndex;
+
+    private static int LowerArm(PunchType side) => side == PunchType.Right ? LowerRightArmIndex : LowerLeftArmIndex;
+
+    private void SetArm(PunchType side, Quaternion body, Quaternion upper, Quaternion lower)
     {
-        SetTarget(BodyIndex, PunchPoses.BodyStrikeLeft);
-        SetTarget(UpperRightArmIndex, PunchPoses.UpperArmWindUpRight);
-        SetTarget(LowerRightArmIndex, PunchPoses.LowerArmWindUpRight);
+        SetTarget(BodyIndex, body);
+        SetTarget(UpperArm(side), upper);
+        SetTarget(LowerArm(side), lower);
     }
 
-    private void WindUpLeft()
+    private void WindUp(PunchType side)
     {
-        SetTarget(BodyIndex, PunchPoses.BodyStrikeRight);
-        SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmWindUpLeft);
-        SetTarget(LowerLeftArmIndex, PunchPoses.LowerArmWindUpLeft);
+        var poses = PunchPoses.Of(side);
+        SetArm(side, poses.BodyWindUp, poses.UpperArmWindUp, poses.LowerArmWindUp);
     }
 
-    private void RestRightArm()
+    private void RestArm(PunchType side)
     {
-        SetTarget(UpperRightArmIndex, UpperRightArmTarget);
-        SetTarget(LowerRightArmIndex, LowerRightArmTarget);
+        var right = side == PunchType.Right;
+        SetTarget(UpperArm(side), right ? UpperRightArmTarget : UpperLeftArmTarget);
+        SetTarget(LowerArm(side), right ? LowerRightArmTarget : LowerLeftArmTarget);
     }
 
-    private void RestLeftArm()
+    private IEnumerator LowerArmRoutine(PunchType side)
     {
-        SetTarget(UpperLeftArmIndex, UpperLeftArmTarget);
-        SetTarget(LowerLeftArmIndex, LowerLeftArmTarget);
-    }
+        if (StartsWhenLowered(side))
+        {
+            RaisePunchStart();
+        }
 
-    private IEnumerator RightPunchRoutine()
-    {
         yield return new WaitForSeconds(PunchRecover);
         RaisePunchComplete();
-        RestRightArm();
+        RestArm(side);
     }
 
-    private IEnumerator LeftPunchRoutine()
-    {
-        RaisePunchStart();
-        yield return new WaitForSeconds(PunchRecover);
-        RaisePunchComplete();
-        RestLeftArm();
-    }
-
-    private IEnumerator RightInputPunchRoutine()
-    {
-        yield return new WaitForSeconds(InputPunchRecover);
-        if (!Input.GetKey(Settings.punchRight))
-        {
-            RestRightArm();
-        }
-    }
-
-    private IEnumerator LeftInputPunchRoutine()
-    {
-        yield return new WaitForSeconds(InputPunchRecover);
-        if (!Input.GetKey(Settings.punchLeft))
-        {
-            RestLeftArm();
-        }
-    }
-
+    // The input route: a punch winds up while its key is held and strikes, with a push, when it is let go.
     private void PlayerPunch()
     {
-        if (!punchingRight && Input.GetKey(Settings.punchRight))
+        KeyPunch(PunchType.Right);
+        KeyPunch(PunchType.Left);
+    }
+
+    private string PunchKey(PunchType side) => side == PunchType.Right ? Settings.punchRight : Settings.punchLeft;
+
+    private void KeyPunch(PunchType side)
+    {
+        ref var punching = ref Punching(side);
+        if (!punching && Input.GetKey(PunchKey(side)))
         {
-            punchingRight = true;
-            WindUpRight();
+            punching = true;
+            WindUp(side);
         }
 
-        if (punchingRight && !Input.GetKey(Settings.punchRight))
+        if (punching && !Input.GetKey(PunchKey(side)))
         {
-            punchingRight = false;
-            SetTarget(BodyIndex, PunchPoses.BodyStrikeRight);
-            SetTarget(UpperRightArmIndex, PunchPoses.UpperArmStrikeRight(PunchPoses.LowStrikeHeight));
-            SetTarget(LowerRightArmIndex, PunchPoses.LowerArmStrikeRight);
+            punching = false;
+            var poses = PunchPoses.Of(side);
+            SetArm(side, poses.BodyStrike, poses.UpperArmStrike(PunchPoses.LowStrikeHeight), poses.LowerArmStrike);
             var push = Root!.Transform.Forward * Settings.punchForce;
-            RightHand!.AddForce(push, ForceMode.Impulse);
+            (side == PunchType.Right ? RightHand : LeftHand)!.AddForce(push, ForceMode.Impulse);
             bodies[BodyIndex].AddForce(push, ForceMode.Impulse);
-            StartCoroutine(RightInputPunchRoutine());
+            StartCoroutine(KeyPunchRoutine(side));
         }
+    }
 
-        if (!punchingLeft && Input.GetKey(Settings.punchLeft))
+    // The arm goes back to rest unless its key is held again by then.
+    private IEnumerator KeyPunchRoutine(PunchType side)
+    {
+        yield return new WaitForSeconds(InputPunchRecover);
+        if (!Input.GetKey(PunchKey(side)))
         {
-            punchingLeft = true;
-            WindUpLeft();
-        }
-
-        if (punchingLeft && !Input.GetKey(Settings.punchLeft))
-        {
-            punchingLeft = false;
-            SetTarget(BodyIndex, PunchPoses.BodyStrikeLeft);
-            SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmStrikeLeft(PunchPoses.LowStrikeHeight));
-            SetTarget(LowerLeftArmIndex, PunchPoses.LowerArmStrikeLeft);
-            var push = Root!.Transform.Forward * Settings.punchForce;
-            LeftHand!.AddForce(push, ForceMode.Impulse);
-            bodies[BodyIndex].AddForce(push, ForceMode.Impulse);
-            StartCoroutine(LeftInputPunchRoutine());
+            RestArm(side);
         }
     }
 
@@ -218,41 +185,32 @@ public partial class KinetController
         }
 
         SetTarget(BodyIndex, PunchPoses.BodyLean(MouseYAxisBody));
+        Reach(PunchType.Left, mouseY);
+        Reach(PunchType.Right, mouseY);
+    }
 
-        if (Input.GetAxisRaw(Settings.reachLeft) != 0f && !punchingLeft)
+    // While its axis is held an arm reaches out, stiffened and raised by the mouse; let go, it relaxes.
+    private void Reach(PunchType side, float mouseY)
+    {
+        var right = side == PunchType.Right;
+        var axis = right ? Settings.reachRight : Settings.reachLeft;
+        ref var reaching = ref right ? ref reachRightAxisUsed : ref reachLeftAxisUsed;
+        if (Input.GetAxisRaw(axis) != 0f && !Punching(side))
         {
-            if (!reachLeftAxisUsed)
+            if (!reaching)
             {
-                StiffenReachingArm(UpperLeftArmIndex, LowerLeftArmIndex);
-                reachLeftAxisUsed = true;
+                StiffenReachingArm(UpperArm(side), LowerArm(side));
+                reaching = true;
             }
 
             AdvanceArmHeight(mouseY);
-            SetTarget(UpperLeftArmIndex, PunchPoses.UpperArmReachLeft(MouseYAxisArms));
+            SetTarget(UpperArm(side), PunchPoses.Of(side).UpperArmReach(MouseYAxisArms));
         }
 
-        if (Input.GetAxisRaw(Settings.reachLeft) == 0f && !punchingLeft && reachLeftAxisUsed)
+        if (Input.GetAxisRaw(axis) == 0f && !Punching(side) && reaching)
         {
-            RelaxReachingArm(UpperLeftArmIndex, LowerLeftArmIndex);
-            reachLeftAxisUsed = false;
-        }
-
-        if (Input.GetAxisRaw(Settings.reachRight) != 0f && !punchingRight)
-        {
-            if (!reachRightAxisUsed)
-            {
-                StiffenReachingArm(UpperRightArmIndex, LowerRightArmIndex);
-                reachRightAxisUsed = true;
-            }
-
-            AdvanceArmHeight(mouseY);
-            SetTarget(UpperRightArmIndex, PunchPoses.UpperArmReachRight(MouseYAxisArms));
-        }
-
-        if (Input.GetAxisRaw(Settings.reachRight) == 0f && !punchingRight && reachRightAxisUsed)
-        {
-            RelaxReachingArm(UpperRightArmIndex, LowerRightArmIndex);
-            reachRightAxisUsed = false;
+            RelaxReachingArm(UpperArm(side), LowerArm(side));
+            reaching = false;
         }
     }
 

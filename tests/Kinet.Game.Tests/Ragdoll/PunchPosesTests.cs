@@ -8,12 +8,18 @@ public sealed class PunchPosesTests
 {
     public static TheoryData<string, Quaternion, Quaternion> MirroredPoses() => new()
     {
-        { "body strike left", PunchPoses.BodyStrikeLeft, new Quaternion(-0.15f, -0.15f, 0f, 1f) },
-        { "upper arm wind-up left", PunchPoses.UpperArmWindUpLeft, new Quaternion(0.62f, -0.51f, 0.02f, 1f) },
-        { "lower arm wind-up left", PunchPoses.LowerArmWindUpLeft, new Quaternion(-1.31f, 0.5f, 0.5f, 1f) },
-        { "lower arm strike left", PunchPoses.LowerArmStrikeLeft, new Quaternion(-0.2f, 0f, 0f, 1f) },
-        { "body mirrored twice", PunchPoses.MirrorBody(PunchPoses.MirrorBody(PunchPoses.BodyStrikeRight)), PunchPoses.BodyStrikeRight },
-        { "arm mirrored twice", PunchPoses.MirrorArm(PunchPoses.MirrorArm(PunchPoses.LowerArmWindUpRight)), PunchPoses.LowerArmWindUpRight },
+        { "body wind-up right", PunchPoses.Right.BodyWindUp, new Quaternion(-0.15f, -0.15f, 0f, 1f) },
+        { "body wind-up left", PunchPoses.Left.BodyWindUp, new Quaternion(-0.15f, 0.15f, 0f, 1f) },
+        { "upper arm wind-up right", PunchPoses.Right.UpperArmWindUp, new Quaternion(-0.62f, -0.51f, 0.02f, 1f) },
+        { "upper arm wind-up left", PunchPoses.Left.UpperArmWindUp, new Quaternion(0.62f, -0.51f, 0.02f, 1f) },
+        { "lower arm wind-up right", PunchPoses.Right.LowerArmWindUp, new Quaternion(1.31f, 0.5f, -0.5f, 1f) },
+        { "lower arm wind-up left", PunchPoses.Left.LowerArmWindUp, new Quaternion(-1.31f, 0.5f, 0.5f, 1f) },
+        { "body strike right", PunchPoses.Right.BodyStrike, new Quaternion(-0.15f, 0.15f, 0f, 1f) },
+        { "body strike left", PunchPoses.Left.BodyStrike, new Quaternion(-0.15f, -0.15f, 0f, 1f) },
+        { "lower arm strike right", PunchPoses.Right.LowerArmStrike, new Quaternion(0.2f, 0f, 0f, 1f) },
+        { "lower arm strike left", PunchPoses.Left.LowerArmStrike, new Quaternion(-0.2f, 0f, 0f, 1f) },
+        { "body mirrored twice", PunchPoses.MirrorBody(PunchPoses.MirrorBody(PunchPoses.Right.BodyStrike)), PunchPoses.Right.BodyStrike },
+        { "arm mirrored twice", PunchPoses.MirrorArm(PunchPoses.MirrorArm(PunchPoses.Right.LowerArmWindUp)), PunchPoses.Right.LowerArmWindUp },
     };
 
     [Theory]
@@ -34,8 +40,10 @@ public sealed class PunchPosesTests
     [InlineData(0.3337f)]
     public void MirroredArmOfAHeight_HasTheBitsOfTheWrittenOutOne(float height)
     {
-        AssertSameBits("strike", new Quaternion(-0.74f, height, 0f, 1f), PunchPoses.UpperArmStrikeLeft(height));
-        AssertSameBits("reach", new Quaternion(-0.58f - height, -0.88f - height, -0.8f, 1f), PunchPoses.UpperArmReachLeft(height));
+        AssertSameBits("strike right", new Quaternion(0.74f, height, 0f, 1f), PunchPoses.Right.UpperArmStrike(height));
+        AssertSameBits("strike left", new Quaternion(-0.74f, height, 0f, 1f), PunchPoses.Left.UpperArmStrike(height));
+        AssertSameBits("reach right", new Quaternion(0.58f + height, -0.88f - height, 0.8f, 1f), PunchPoses.Right.UpperArmReach(height));
+        AssertSameBits("reach left", new Quaternion(-0.58f - height, -0.88f - height, -0.8f, 1f), PunchPoses.Left.UpperArmReach(height));
     }
 
     private static void AssertSameBits(string pose, Quaternion expected, Quaternion actual)
