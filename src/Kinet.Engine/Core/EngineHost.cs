@@ -80,6 +80,9 @@ public sealed class EngineHost : IDisposable
     // The window's counterpart, EngineHost.CreateWindow, is declared with the window in Platform/WindowHost.cs:
     // the engine below it knows no window library.
 
+    /// <summary>Captures and hides the pointer (window only): the mouse then steers by its motion.</summary>
+    public void LockPointer() => backend.LockPointer();
+
     /// <summary>Writes a PNG of the next drawn frame (window only).</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 

@@ -21,6 +21,9 @@ internal interface IWindowBackend : IDisposable
     /// <summary>Takes the window off the screen at once; it closes when the backend is disposed, after
     /// the world that draws into it (and the audio device) has been torn down.</summary>
     void Hide();
+
+    /// <summary>Captures and hides the pointer, for steering by mouse motion.</summary>
+    void LockPointer();
 }
 
 internal sealed class HeadlessBackend : IWindowBackend
@@ -44,6 +47,10 @@ internal sealed class HeadlessBackend : IWindowBackend
     }
 
     public void Hide()
+    {
+    }
+
+    public void LockPointer()
     {
     }
 

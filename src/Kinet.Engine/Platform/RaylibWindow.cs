@@ -206,6 +206,8 @@ internal sealed unsafe class RaylibWindow : IWindowBackend
         }
     }
 
+    public void LockPointer() => Raylib.DisableCursor();
+
     public void Dispose()
     {
         if (closed)

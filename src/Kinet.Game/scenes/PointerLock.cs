@@ -7,7 +7,7 @@ internal static class PointerLock
     {
         if (!Application.IsHeadless)
         {
-            Raylib_cs.Raylib.DisableCursor();
+            EngineHost.Current?.LockPointer();
             Input.IgnoreNextMouseMotion();
         }
     }

@@ -27,6 +27,6 @@ public sealed class TextLabel : Behaviour, ITextLabel, IOverlayDrawer
             return;
         }
 
-        Raylib_cs.Raylib.DrawText(Text, 12, 12, FontSize, new Raylib_cs.Color(Color.R8, Color.G8, Color.B8, Color.A8));
+        OverlayText.Draw(Text, 12, 12, FontSize, Color);
     }
 }

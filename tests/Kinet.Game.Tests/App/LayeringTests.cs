@@ -48,6 +48,17 @@ public sealed class LayeringTests
     [Fact]
     public void TheEngineRunsDownward_TheWindowAboveTheRenderer() => AssertDownward(typeof(EngineHost).Assembly, EngineLayers, []);
 
+    [Fact]
+    public void TheGameReachesTheWindowThroughTheEngineOnly()
+    {
+        var windowLibrary = typeof(Raylib_cs.Raylib).Assembly;
+        var users = typeof(GameBoot).Assembly.GetTypes()
+            .Where(t => t.DeclaringType is null)
+            .SelectMany(t => TypeReferences.Of(t).Where(u => u.Assembly == windowLibrary).Select(u => t.Name + " → " + u.Name))
+            .ToList();
+        Assert.True(users.Count == 0, "The game names the window library: " + string.Join(", ", users));
+    }
+
     private static void AssertDownward(System.Reflection.Assembly asm, string[] layers, (string From, string To, string Why)[] knownDebt)
     {
         var arrows = new Dictionary<(string From, string To), SortedSet<string>>();
