@@ -47,9 +47,9 @@ internal static class FightStepBench
                 host.Frame();
             }
 
-            // Long enough for the hot code to be compiled in full.
+            // Long enough for the hot code to be compiled in full (a fighter or two may have fallen by then).
             host.RunSeconds(12f);
-            if (host.QuitRequested || host.Scene.Physics.Bodies.Count < 40)
+            if (host.QuitRequested || host.Scene.Physics.Bodies.Count < 20)
             {
                 Console.Error.WriteLine("fight-step: the fight did not start");
                 return 1;

@@ -12,7 +12,8 @@ namespace Kinet.Bench.Physics;
 
 /// <summary>
 /// A bare Jitter2 world holding a copy of another world's bodies, shapes, masses, materials, poses and
-/// constraints (constraint data copied as it stands: anchors, limits, drive targets, softness), with a
+/// constraints (constraint data copied as it stands: anchors, limits, drive targets, softness) and which
+/// bodies are swept for continuous detection, with a
 /// plain broad-phase filter that keeps apart what the engine keeps apart: the shapes of one body, bodies
 /// joined by a constraint and layers that do not collide. Stepping it costs what Jitter2 alone costs on
 /// the same bodies.
@@ -63,6 +64,7 @@ internal sealed class BareMirrorWorld : IDisposable
             copy.Restitution = body.Restitution;
             copy.Damping = body.Damping;
             copy.AffectedByGravity = body.AffectedByGravity;
+            copy.EnableCcd = body.EnableCcd;
             copy.Tag = new Tag(LayerOf(body));
             map[body] = copy;
         }

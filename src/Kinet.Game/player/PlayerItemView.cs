@@ -531,7 +531,9 @@ public partial class PlayerItemView
     // a good part of a metre, and they ended it deep in a wall or out through it. Continuous detection
     // finds the wall before the move. The other parts are heavier and slower (an enemy's are held to a
     // walk's and a throw's speed) and are left to the per-step detection: continuous detection on every
-    // part made a fight cost about twice as much.
+    // part made a fight cost about twice as much. The hero's skill volumes ride kinematic bodies that code
+    // places: a sweep has nothing to find for them, and a trigger pair with a swept body is refined by EPA
+    // every step it overlaps (a level-15 fight cost 1.6 times as much with them swept).
     private void SetContinuousCollision()
     {
         if (ItemGO is null || controller is null)
@@ -542,7 +544,7 @@ public partial class PlayerItemView
         var parts = controller.Kinet_Parts;
         foreach (var rb in ItemGO.GetComponentsInChildren<Rigidbody>(includeInactive: true))
         {
-            rb.ContinuousCollision = !parts.Contains(rb.GameObject) || rb == controller.RightHand || rb == controller.LeftHand;
+            rb.ContinuousCollision = !rb.IsKinematic && (!parts.Contains(rb.GameObject) || rb == controller.RightHand || rb == controller.LeftHand);
         }
     }
 
