@@ -98,15 +98,23 @@ public class EnemyItemView : PlayerItemView
         Atk_Mask = PLAYER_LAYER;
     }
 
-    /// <summary>Holds an enemy's part, or a piece that comes off it, to the speed above; a loose piece
-    /// also finds what it would run into between two steps.</summary>
+    /// <summary>Nor does a loose piece (a dropped weapon, a cannon's shard) move faster than this (m/s).
+    /// The spin gives a 1 kg bat 37.5 m/s each step it lies inside it; at 15 m/s a bat pressed against a
+    /// wall, tumbling, sank into the wall's solid by 0.2 to 0.3 m a step, faster than the solver pushes a
+    /// body back out (about 1 m/s), and came out past the wall's face.</summary>
+    internal const float MaxLooseSpeed = 5f;
+
+    /// <summary>Holds an enemy's part, or a piece that comes off it, to the speeds above. A loose piece goes
+    /// without continuous detection: that slow, it moves a few centimetres a substep and cannot pass a 3 m
+    /// wall or a 2 m floor, while with it a bat held against a wall met no push back once it had sunk in,
+    /// and the spin drove it on through.</summary>
     internal static void Tame(Rigidbody rb, bool loose = false)
     {
-        rb.MaxLinearVelocity = MaxPartSpeed;
+        rb.MaxLinearVelocity = loose ? MaxLooseSpeed : MaxPartSpeed;
         if (loose)
         {
             rb.MaxRiseVelocity = MaxPartRise;
-            rb.ContinuousCollision = true;
+            rb.ContinuousCollision = false;
         }
     }
 

@@ -1,17 +1,23 @@
 namespace Kinet.Game.Tests.Battle;
 
 /// <summary>The shipped arenas hold their fights in: whatever the spin throws against a wall stays on the
-/// floor's side of it, off its top and low, and the enemies standing beside a wall are not flung over it.</summary>
+/// floor's side of it, off its top and low, the enemies standing beside a wall are not flung over it, and
+/// the weapons they dropped there are not driven into it.</summary>
 [Collection("Engine")]
 public sealed class ArenaWallTests
 {
     // Level 2 has the lowest side walls (0.8 m); 10 is the lava pit with the boss; 15 the widest, with
     // the boss among five others.
+    // With dropped: every enemy's weapon is knocked loose first and lies on the floor against the wall,
+    // where the spin presses it in as hard as the bodies.
     [Theory]
-    [InlineData(2, 1f)]
-    [InlineData(10, 1f)]
-    [InlineData(15, -1f)]
-    public void SpinsNextToAWall_LeaveEveryBodyInside_OffTheWallsAndLow(int level, float side)
+    [InlineData(2, 1f, false)]
+    [InlineData(10, 1f, false)]
+    [InlineData(15, -1f, false)]
+    [InlineData(2, 1f, true)]
+    [InlineData(4, -1f, true)]
+    [InlineData(9, 1f, true)]
+    public void SpinsNextToAWall_LeaveEveryBodyInside_OffTheWallsAndLow(int level, float side, bool dropped)
     {
         using var game = new GameSession(level: level);
         GameStateMgr.Instance.SwitchState(GameState.Battle);
@@ -35,6 +41,15 @@ public sealed class ArenaWallTests
         {
             var a = i * MathF.Tau / enemies.Count;
             Place(enemies[i].controller, new Vector3(wallX - side * (0.7f + 0.35f * (1f + MathF.Cos(a))), 0f, z + 1.1f * MathF.Sin(a)));
+        }
+
+        if (dropped)
+        {
+            game.Frames(10);
+            foreach (var e in enemies)
+            {
+                e.colliderProxy?.Break();
+            }
         }
 
         var worst = "";
