@@ -45,14 +45,24 @@ internal sealed class TriggerFilter : INarrowPhaseFilter
 
     /// <summary>Tests a pair of which at least one collider is a trigger and records it when the shapes
     /// overlap, with the same test and skips as the contact path. False when the pair is left to the
-    /// contact path: a body with continuous detection is also swept there.</summary>
+    /// contact path: shapes still apart of which one is swept for continuous detection go on to it and
+    /// its sweep, like any pair of a swept body. An overlapping pair is settled here either way (a sweep
+    /// that starts in overlap finds nothing), which spares the contact path's EPA on a hand or a weapon
+    /// deep inside a large volume.</summary>
     public bool TestTriggerPair(RigidBodyShape shapeA, RigidBodyShape shapeB)
     {
         RigidBody? bodyA = shapeA.RigidBody;
         RigidBody? bodyB = shapeB.RigidBody;
-        if (bodyA is null || bodyB is null || bodyA.EnableCcd || bodyB.EnableCcd)
+        if (bodyA is null || bodyB is null)
         {
             return false;
+        }
+
+        // In the contact path's order, so that a pair touching at the very edge is judged alike.
+        if (shapeB.ShapeId < shapeA.ShapeId)
+        {
+            (shapeA, shapeB) = (shapeB, shapeA);
+            (bodyA, bodyB) = (bodyB, bodyA);
         }
 
         ref RigidBodyData a = ref bodyA.Data;
@@ -68,9 +78,10 @@ internal sealed class TriggerFilter : INarrowPhaseFilter
                 out _, out _, out _, out float penetration, float.PositiveInfinity) && penetration >= 0f)
         {
             Record(shapeA, shapeB);
+            return true;
         }
 
-        return true;
+        return !bodyA.EnableCcd && !bodyB.EnableCcd;
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

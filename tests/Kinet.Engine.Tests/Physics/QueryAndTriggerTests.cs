@@ -207,8 +207,10 @@ public sealed class QueryAndTriggerTests : IDisposable
         Assert.DoesNotContain(ballRecorder.Events, e => e.Kind.StartsWith("Collision", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void KinematicTriggerVolume_ReportsTheDynamicBodiesItCovers_EvenDeepInside_AndNoStaticOnes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KinematicTriggerVolume_ReportsTheDynamicBodiesItCovers_EvenDeepInside_AndNoStaticOnes(bool swept)
     {
         // The shape of a skill volume: a large kinematic trigger sphere sunk deep into what it covers.
         Physics.Gravity = Vector3.Zero;
@@ -220,9 +222,18 @@ public sealed class QueryAndTriggerTests : IDisposable
         sphere.Radius = 2.5f;
         sphere.IsTrigger = true;
         var recorder = volume.AddComponent<CallbackRecorder>();
-        PhysicsScene.Box("Core", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f));
-        PhysicsScene.Box("Rim", new Vector3(2.55f, 0f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
-        PhysicsScene.Box("Outside", new Vector3(0f, 2.75f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        // Swept: the bodies are hands or weapons with continuous detection, which settle with the volume
+        // in the broad phase once they overlap it, like any other body.
+        foreach (var rb in new[]
+                 {
+                     PhysicsScene.Box("Core", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f)),
+                     PhysicsScene.Box("Rim", new Vector3(2.55f, 0f, 0f), new Vector3(0.2f, 0.2f, 0.2f)),
+                     PhysicsScene.Box("Outside", new Vector3(0f, 2.75f, 0f), new Vector3(0.2f, 0.2f, 0.2f)),
+                 })
+        {
+            rb.ContinuousCollision = swept;
+        }
+
         PhysicsScene.StaticBox("Pillar", new Vector3(0f, 0f, 1f), new Vector3(0.5f, 0.5f, 0.5f));
 
         _scene.Steps(3);
