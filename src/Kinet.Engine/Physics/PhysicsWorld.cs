@@ -64,6 +64,11 @@ public sealed partial class PhysicsWorld : IDisposable
             SolverIterations = (6, 4),
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = false,
+            // One pass of continuous detection: it finds what a fast hand, weapon or shot would pass into
+            // this step. Further passes look again after the first pass's contacts have turned them, and
+            // each pulls the bodies they hit into the sweep too: with four, a fight's step took 1.4 times
+            // as long.
+            CcdIterations = 1,
             BroadPhaseFilter = _broadPhase,
             NarrowPhaseFilter = _narrowPhase,
             Gravity = Physics.Gravity,
