@@ -221,7 +221,9 @@ public sealed class EnemyBattleTests
         e.SetBlood(10_000);
         arena.StartBattle();
 
-        arena.Run(8f);
+        // The first blow lands some seconds into the exchange (between 6 and 12 s as the physics stands),
+        // then about one every two seconds.
+        arena.Run(16f);
 
         Assert.True(e.Blood < 10_000, "the hero landed blows");
         Assert.Equal(0, (10_000 - e.Blood) % 10);
