@@ -161,9 +161,11 @@ public sealed partial class PhysicsWorld
                     capped *= max / MathF.Sqrt(speedSquared);
                 }
 
+                // Into the body's data: the setter would also refit a swept body's bounds in the broad
+                // phase, once a substep, though nothing is detected until the step ends and refits them.
                 if (capped != v)
                 {
-                    body.Velocity = capped;
+                    body.Data.Velocity = capped;
                 }
             }
         }
