@@ -5,7 +5,8 @@ namespace Kinet.Game.Play;
 /// than 15 pixels is one dash step of the hero; the finger rests between steps so the hero is steered, not
 /// flung), shooters first since they hurt from afar, back toward the middle when the hero nears the floor's
 /// edge, stillness while enemies are close (the hero punches only when not dashing) with a step closer now
-/// and then, and a circle drawn round the hero when they crowd it.</summary>
+/// and then, and a circle drawn round the hero when they crowd it. An enemy that stays down at the hero's
+/// feet gets room to stand up in, and a hero held up on its way by something in between steps round it.</summary>
 internal sealed class Fighter
 {
     // Pointer travel of one dash step: above the 15-pixel threshold, like a quick finger.
@@ -46,11 +47,37 @@ internal sealed class Fighter
     // How near the floor's edge the hero goes when it shoves.
     private const float ShoveEdgeMetres = 0.5f;
 
+    // An enemy lying this near (metres) that has not got up for a while is given room: it is below the
+    // fists, and with the hero's legs over it, it cannot get up. Most get up by themselves, and one on the
+    // floor does no harm, so the fight goes on over it at first.
+    private const float RoomMetres = 1.4f;
+
+    // While enemies keep lying near, the hero fights on over them this long, then gives them room this
+    // long, and so on (one sitting on the floor's edge with its legs over the side only falls when pushed).
+    private const float RoomAfter = 4f;
+    private const float RoomTime = 4f;
+
+    // A hero that drags toward a far enemy and has not got this far (metres) in this long is held up by
+    // something in the way (a prop, a wall's corner): it steps aside for a while, then goes on.
+    private const float HeldUpMetres = 0.5f;
+    private const float HeldUpTime = 1.5f;
+    private const float DetourTime = 0.7f;
+
+    // A detour this soon after the last goes the other way: the first side did not clear it.
+    private const float DetourAgain = 4f;
+
     private float lastCircle = float.NegativeInfinity;
     private float lastKill;
     private float lastDeath;
     private int enemiesSeen = -1;
     private float lastNudge = float.NegativeInfinity;
+    private float lyingNearSince = float.NaN;
+    private Vector2 approachFrom;
+    private float approachSince = float.NaN;
+    private Vector2 detour;
+    private float detourUntil = float.NegativeInfinity;
+    private float lastDetour = float.NegativeInfinity;
+    private int detourSide = 1;
 
     // When the next dash step of a drag is due, on the unscaled clock the hand moves by (at once after a press).
     private float nextStep = float.NegativeInfinity;
@@ -60,6 +87,7 @@ internal sealed class Fighter
     {
         if (PlayerSight.Look() is not { } s || s.Enemies.Count == 0)
         {
+            approachSince = float.NaN;
             return Release(pointer, down);
         }
 
@@ -71,6 +99,11 @@ internal sealed class Fighter
             lastDeath = Time.Now;
         }
 
+        if (Time.Now < detourUntil)
+        {
+            return Drag(detour, pointer, down);
+        }
+
         // A crowd calls for the sweep; so does a fight that has gone nowhere for a while (an enemy lying
         // out of the fists' reach, say).
         var crowd = s.Enemies.Count(e => Vector2.Distance(e, s.Hero) < CrowdMetres * metre);
@@ -78,6 +111,7 @@ internal sealed class Fighter
         if ((crowd >= CrowdCount || stalled) && Time.Now - lastCircle > CircleCooldown)
         {
             lastCircle = Time.Now;
+            approachSince = float.NaN;
             if (stalled)
             {
                 // One sweep, then the usual approach gets its time again.
@@ -87,17 +121,53 @@ internal sealed class Fighter
             return Circle(s, pointer, down);
         }
 
+        // An enemy on the floor at the hero's feet gets room to stand up in, and the fight turns to those
+        // still standing meanwhile.
+        var lyingNear = s.Lying.Where(e => Vector2.Distance(e, s.Hero) < CrowdMetres * metre).ToList();
+        if (lyingNear.Count == 0)
+        {
+            lyingNearSince = float.NaN;
+        }
+        else if (float.IsNaN(lyingNearSince))
+        {
+            lyingNearSince = Time.Now;
+        }
+
+        var givingRoom = lyingNear.Count > 0 && (Time.Now - lyingNearSince) % (RoomAfter + RoomTime) >= RoomAfter;
+        if (givingRoom)
+        {
+            var over = lyingNear.MinBy(e => Vector2.DistanceSquared(e, s.Hero));
+            var away = s.Hero - over;
+            if (away.Length() < RoomMetres * metre)
+            {
+                approachSince = float.NaN;
+                away = away.LengthSquared() < 1e-6f ? s.FloorCentre - s.Hero : away;
+                var back = Vector2.Normalize(away + new Vector2(0, 1e-3f));
+                if (!s.OnFloor(s.Hero + back * (EdgeMetres * metre)))
+                {
+                    // Backing off would leave the floor: step round it, toward the middle.
+                    back = Vector2.Normalize(s.FloorCentre - s.Hero + new Vector2(0, 1e-3f));
+                }
+
+                return Drag(back, pointer, down);
+            }
+        }
+
+        var targets = givingRoom && s.Enemies.Count > s.Lying.Count ? s.Enemies.Except(s.Lying).ToList() : s.Enemies;
+
         // Shooters hurt from afar for as long as they stand: rush them first unless brawlers are at hand.
-        var near = s.Enemies.Where(e => Vector2.Distance(e, s.Hero) < CloseMetres * metre).ToList();
-        var pool = near.Count == 0 && s.Shooters.Count > 0 ? s.Shooters : s.Enemies;
+        var near = targets.Where(e => Vector2.Distance(e, s.Hero) < CloseMetres * metre).ToList();
+        var shooters = targets.Intersect(s.Shooters).ToList();
+        var pool = near.Count == 0 && shooters.Count > 0 ? shooters : targets;
         var target = pool.MinBy(e => Vector2.DistanceSquared(e, s.Hero));
         var toTarget = target - s.Hero;
-        if (Time.Now - lastDeath > ShoveTime)
+        if (Time.Now - lastDeath > ShoveTime && !givingRoom)
         {
             target = s.Enemies.MinBy(e => Vector2.DistanceSquared(e, s.Hero));
             toTarget = target - s.Hero;
             if (s.OnFloor(s.Hero + SafeOffset(toTarget, metre, ShoveEdgeMetres)))
             {
+                approachSince = float.NaN;
                 return Drag(Vector2.Normalize(toTarget), pointer, down);
             }
         }
@@ -105,14 +175,17 @@ internal sealed class Fighter
         if (!s.OnFloor(s.Hero + SafeOffset(toTarget, metre)))
         {
             // The way to the enemy runs off the floor: step back toward the middle instead.
+            approachSince = float.NaN;
             return Drag(Vector2.Normalize(s.FloorCentre - s.Hero + new Vector2(0, 1e-3f)), pointer, down);
         }
 
         if (toTarget.Length() < CloseMetres * metre)
         {
+            approachSince = float.NaN;
+
             // Close: the hero punches on its own while it is not dashing. An enemy that stays just out of
-            // reach (a cannon does not walk up) gets one step closer now and then.
-            if (Time.Now - lastNudge > NudgeEvery)
+            // reach (a cannon does not walk up) gets one step closer now and then; one lying there is waited for.
+            if (Time.Now - lastNudge > NudgeEvery && !(givingRoom && s.Lying.Contains(target)))
             {
                 lastNudge = Time.Now;
                 nextStep = float.NegativeInfinity;
@@ -120,6 +193,45 @@ internal sealed class Fighter
             }
 
             return Release(pointer, down);
+        }
+
+        return Approach(s, toTarget, pointer, down);
+    }
+
+    /// <summary>A drag toward an enemy some way off; when it has carried the hero nowhere for a while
+    /// (something stands in the way), a short detour to one side first.</summary>
+    private IEnumerable<PointerStep> Approach(PlayerSight s, Vector2 toTarget, Vector2 pointer, bool down)
+    {
+        var at = s.Hero / s.PixelsPerMetre;
+        if (float.IsNaN(approachSince) || Vector2.Distance(at, approachFrom) > HeldUpMetres)
+        {
+            approachFrom = at;
+            approachSince = Time.Now;
+        }
+        else if (Time.Now - approachSince > HeldUpTime)
+        {
+            approachSince = float.NaN;
+            var dir = Vector2.Normalize(toTarget);
+            var side = new Vector2(-dir.Y, dir.X);
+            if (Time.Now - lastDetour < DetourAgain)
+            {
+                detourSide = -detourSide;
+            }
+            else
+            {
+                // First try the side toward the middle of the floor.
+                detourSide = Vector2.Dot(side, s.FloorCentre - s.Hero) >= 0f ? 1 : -1;
+            }
+
+            if (!s.OnFloor(s.Hero + side * detourSide * (EdgeMetres * s.PixelsPerMetre)))
+            {
+                detourSide = -detourSide;
+            }
+
+            detour = side * detourSide;
+            lastDetour = Time.Now;
+            detourUntil = Time.Now + DetourTime;
+            return Drag(detour, pointer, down);
         }
 
         return Drag(Vector2.Normalize(toTarget), pointer, down);

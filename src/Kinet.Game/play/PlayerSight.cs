@@ -13,9 +13,13 @@ namespace Kinet.Game.Play;
 /// as a player does, the sight reads the screen as the floor seen in perspective — every point it saw is
 /// laid back onto the floor at a body's waist height, seen from above, a metre still spanning
 /// <see cref="PixelsPerMetre"/> — and <see cref="Hero"/>, <see cref="Enemies"/>, <see cref="Shooters"/>
-/// and <see cref="Floor"/> are points of that plan; <see cref="HeroOnScreen"/> is where the hero shows.</summary>
-internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies, IReadOnlyList<Vector2> Shooters, float PixelsPerMetre, IReadOnlyList<Vector2> Floor, Vector2 HeroOnScreen)
+/// and <see cref="Floor"/> are points of that plan; <see cref="HeroOnScreen"/> is where the hero shows.
+/// <see cref="Lying"/> are the enemies seen lying on the floor rather than standing.</summary>
+internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies, IReadOnlyList<Vector2> Shooters, float PixelsPerMetre, IReadOnlyList<Vector2> Floor, Vector2 HeroOnScreen, IReadOnlyList<Vector2> Lying)
 {
+    // A body whose pelvis is less than this high over its lower foot lies or sits on the floor.
+    private const float LyingHeight = 0.5f;
+
     public static PlayerSight? Look()
     {
         if (PlayerMgr.Instance.HeroBodyTR is not { } hero || Camera.Main is not { } cam)
@@ -36,7 +40,8 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
 
         var enemies = new List<Vector2>();
         var shooters = new List<Vector2>();
-        foreach (var (e, shoots) in LivingEnemies())
+        var lying = new List<Vector2>();
+        foreach (var (e, shoots, down) in LivingEnemies())
         {
             var s = cam.WorldToScreenPoint(e);
             if (s.Z > 0)
@@ -46,6 +51,11 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
                 if (shoots)
                 {
                     shooters.Add(p);
+                }
+
+                if (down)
+                {
+                    lying.Add(p);
                 }
             }
         }
@@ -58,7 +68,7 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
             floor.Add(s.Z > 0 ? Plan(s, corner.Y) : new Vector2(corner.X, corner.Z) * ppm);
         }
 
-        return new PlayerSight(Plan(h, RagdollTemplate.PelvisHeight), enemies, shooters, ppm, floor, new Vector2(h.X, h.Y));
+        return new PlayerSight(Plan(h, RagdollTemplate.PelvisHeight), enemies, shooters, ppm, floor, new Vector2(h.X, h.Y), lying);
     }
 
     // The point at the given height that shows at this screen point, seen from above (x across, z up).
@@ -99,12 +109,15 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
     /// <summary>The middle of the floor's outline.</summary>
     public Vector2 FloorCentre => Floor.Count == 0 ? Hero : Floor.Aggregate(Vector2.Zero, (s, p) => s + p) / Floor.Count;
 
-    /// <summary>Where the living enemies are (the dead lie still and the cleared are gone: no targets), and
-    /// whether each holds a gun, a crossbow or is a cannon: the ones that hurt from afar.</summary>
-    private static IEnumerable<(Vector3 At, bool Shoots)> LivingEnemies() =>
+    /// <summary>Where the living enemies are (the dead lie still and the cleared are gone: no targets),
+    /// whether each holds a gun, a crossbow or is a cannon: the ones that hurt from afar, and whether it lies
+    /// on the floor (a cannon stands on its wheels).</summary>
+    private static IEnumerable<(Vector3 At, bool Shoots, bool Lying)> LivingEnemies() =>
         EnemyMgr.Instance.EnemyItemViewList
             .Where(e => e.State is not (RoleState.None or RoleState.Die) && e.BodyTR is not null && e.BodyTR.Position.Y > 0f)
-            .Select(e => (e.BodyTR!.Position, e.weaponType is EnemyWeaponType.Gun or EnemyWeaponType.CrossBow or EnemyWeaponType.Cannon));
+            .Select(e => (e.BodyTR!.Position, e.weaponType is EnemyWeaponType.Gun or EnemyWeaponType.CrossBow or EnemyWeaponType.Cannon,
+                e.weaponType != EnemyWeaponType.Cannon && e.controller is { Root: { } root, RightFoot: { } right, LeftFoot: { } left }
+                    && root.Transform.Position.Y - MathF.Min(right.Transform.Position.Y, left.Transform.Position.Y) < LyingHeight));
 
     /// <summary>The corners of the level's floor, at floor height, going round.</summary>
     private static IEnumerable<Vector3> FloorCorners()
