@@ -16,8 +16,9 @@ internal sealed class Arena : IDisposable
     {
     }
 
-    /// <summary>One arena per entry, numbered from <see cref="FirstLevel"/>; the first is played first.</summary>
-    public Arena(IReadOnlyList<(EnemyWeaponType Type, Vector3 Position)[]> levels, bool keepBullets = false)
+    /// <summary>One arena per entry, numbered from <see cref="FirstLevel"/>; the first is played first.
+    /// <paramref name="drums"/> stand on every one of them: fixed upright drums of 0.4 m radius, 1.1 m tall.</summary>
+    public Arena(IReadOnlyList<(EnemyWeaponType Type, Vector3 Position)[]> levels, bool keepBullets = false, Vector3[]? drums = null)
     {
         game = new GameSession(
             beforeBoot: () =>
@@ -26,7 +27,7 @@ internal sealed class Arena : IDisposable
                 {
                     var n = FirstLevel + i;
                     var pts = levels[i];
-                    Resources.Register($"Prefab/Level/Level_{n}", () => Build(n, pts));
+                    Resources.Register($"Prefab/Level/Level_{n}", () => Build(n, pts, drums ?? []));
                 }
             },
             afterBoot: () => LevelMgr.Instance.StartTemplateOverride = FirstLevel);
@@ -131,13 +132,21 @@ internal sealed class Arena : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private static GameObject Build(int n, (EnemyWeaponType Type, Vector3 Position)[] points)
+    private static GameObject Build(int n, (EnemyWeaponType Type, Vector3 Position)[] points, Vector3[] drums)
     {
         var top = Template.Root($"Level_{n}");
         var floor = Template.Child(top, "Floor", new Vector3(0f, -0.2f, 0f));
         floor.Layer = LayerMask.NameToLayer("Ground");
         floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 0.4f, 60f);
         floor.GetComponent<BoxCollider>()!.Friction = 0.8f;
+        foreach (var at in drums)
+        {
+            var drum = Template.Child(top, "Drum", at + new Vector3(0f, 0.55f, 0f));
+            var c = drum.AddComponent<CapsuleCollider>();
+            c.Radius = 0.4f;
+            c.Height = 1.1f;
+        }
+
         Template.Child(top, "PlayerRoot");
         var root = Template.Child(top, "EnemyRoot");
         foreach (var (type, pos) in points)

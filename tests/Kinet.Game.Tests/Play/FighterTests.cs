@@ -1,0 +1,92 @@
+using Kinet.Game.Tests.Enemy;
+
+namespace Kinet.Game.Tests.Play;
+
+/// <summary>The automatic player's hand out of two fights that used to stall for good: a hero standing over
+/// an enemy that sat down in a corner (it could not get up under the hero's legs, and lay below the fists),
+/// and a hero dragged straight into a row of drums on its way to a cannon.</summary>
+[Collection("Engine")]
+public sealed class FighterTests
+{
+    [Fact]
+    public void AnEnemyThatStaysDownAtTheHerosFeet_IsGivenRoom_ThenFoughtOnceItStands()
+    {
+        using var arena = new Arena((EnemyWeaponType.BaseBall, new Vector3(0f, 0f, 6f)));
+        var game = arena.Game;
+        using var log = new BattleLog(game.Host);
+        Input.PointerDriver = new Autoplayer(log, goal: 1, new StringWriter()).Drive;
+        try
+        {
+            Assert.True(game.RunUntil(() => BattleMgr.Instance.state == BattleState.Game, 300));
+            arena.Hero.SetBlood(1_000_000);
+            var enemy = arena.Enemies.Single();
+
+            // Down at the hero's feet, and kept down (as under the hero's legs in a corner) until let go.
+            var body = enemy.controller!;
+            var hero = arena.Hero.BodyTR!.Position;
+            Stand(body, new Vector3(hero.X + 0.5f, 0f, hero.Z + 0.3f));
+            body.Settings.autoGetUpWhenPossible = false;
+            body.ActivateRagdoll();
+            var fell = Time.Now;
+            arena.Run(1f);
+            Assert.True(Lying(enemy), "the enemy lies on the floor");
+
+            // For 4 s the fight goes on over it (most get up by themselves); then the hero itself backs off
+            // and stays off for as long again.
+            var seen = new List<(float At, float Gap, Vector3 Hero)>();
+            arena.Run(7.5f, () => seen.Add((Time.Now - fell, arena.Distance(enemy), arena.Hero.BodyTR!.Position)));
+            Assert.True(seen.Where(g => g.At < 3.5f).Max(g => g.Gap) < 1.4f, "the hero stood off before the enemy had had time to get up");
+            var before = seen.Last(g => g.At < 3.5f).Hero;
+            var room = seen.Where(g => g.At is > 4f and < 5.5f).ToList();
+            Assert.True(room.Max(g => g.Gap) >= 1.4f, $"the hero stood off at most {room.Max(g => g.Gap):0.00} m");
+            Assert.True(room.Max(g => Vector2.Distance(new(g.Hero.X, g.Hero.Z), new(before.X, before.Z))) > 0.8f, "the hero did not move off");
+            var off = seen.Where(g => g.At < 8f).SkipWhile(g => g.At < 4f || g.Gap < 1.4f).ToList();
+            Assert.True(off.Min(g => g.Gap) > 1.1f, "the hero stepped back over the lying enemy");
+
+            // Let up, it gets up and is fought down.
+            body.Settings.autoGetUpWhenPossible = true;
+            Assert.True(arena.RunUntil(() => arena.Deaths == 1, 30f), "the enemy that got up was not beaten");
+        }
+        finally
+        {
+            Input.PointerDriver = null;
+        }
+    }
+
+    [Fact]
+    public void AHeroHeldUpByDrumsOnItsWayToACannon_StepsRoundThem()
+    {
+        // A cannon does not walk up: the hero must go to it, and a row of drums stands across the way.
+        using var arena = new Arena([[(EnemyWeaponType.Cannon, new Vector3(0f, 0f, 8f))]],
+            drums: [new Vector3(-0.85f, 0f, 1.3f), new Vector3(0f, 0f, 1.3f), new Vector3(0.85f, 0f, 1.3f)]);
+        var game = arena.Game;
+        using var log = new BattleLog(game.Host);
+        Input.PointerDriver = new Autoplayer(log, goal: 1, new StringWriter()).Drive;
+        try
+        {
+            Assert.True(game.RunUntil(() => BattleMgr.Instance.state == BattleState.Game, 300));
+            arena.Hero.SetBlood(1_000_000);
+            var cannon = arena.Enemies.Single();
+            Assert.True(arena.RunUntil(() => arena.Distance(cannon) < 2.5f, 15f),
+                $"the hero stayed at {arena.Hero.BodyTR!.Position}, {arena.Distance(cannon):0.00} m from the cannon");
+        }
+        finally
+        {
+            Input.PointerDriver = null;
+        }
+    }
+
+    private static bool Lying(EnemyItemView e)
+    {
+        var c = e.controller!;
+        return c.Root!.Transform.Position.Y - MathF.Min(c.RightFoot!.Transform.Position.Y, c.LeftFoot!.Transform.Position.Y) < 0.5f;
+    }
+
+    private static void Stand(KinetController controller, Vector3 at)
+    {
+        var point = new GameObject("Spot");
+        point.Transform.Position = at;
+        controller.Reset(point.Transform);
+        Object.Destroy(point);
+    }
+}
