@@ -32,6 +32,16 @@ public static class Program
             a => a is [var dir, var level, var side]
                 ? ArenaStrips.Run(dir, int.Parse(level, CultureInfo.InvariantCulture), side == "left" ? -1f : 1f)
                 : null),
+        new("stall-trace", "SEED FROM [EVERY] [LEVEL]", "one seed's play-through: every fighter's place and state past FROM s of a fight",
+            a => a.Length is >= 2 and <= 4
+                ? StallTrace.Run(int.Parse(a[0], CultureInfo.InvariantCulture), float.Parse(a[1], CultureInfo.InvariantCulture),
+                    a.Length >= 3 ? float.Parse(a[2], CultureInfo.InvariantCulture) : 1f, a.Length == 4 ? int.Parse(a[3], CultureInfo.InvariantCulture) : null)
+                : null),
+        new("fps-wins", "LEVEL FPS FIRST_SEED LAST_SEED", "one level fought headless at a frame rate until each seed's first win: battles and win rate",
+            a => a is [var level, var fps, var first, var last]
+                ? FrameRateWinsBench.Run(int.Parse(level, CultureInfo.InvariantCulture), float.Parse(fps, CultureInfo.InvariantCulture),
+                    int.Parse(first, CultureInfo.InvariantCulture), int.Parse(last, CultureInfo.InvariantCulture))
+                : null),
         // Frame
         new("effects", "", "a pooled effect fetch against a fresh copy, and a busy fight's effects against a frame",
             _ => EffectsBench.Run()),
