@@ -62,7 +62,10 @@ public static class HeroTemplate
         proxy.follow = ctl.Root!.Transform;
         proxy.skillList.Add(SphereVolume(holder, "Triangle", 2.6f, Vector3.Zero));
         proxy.skillList.Add(BoxVolume(holder, "TriangleDown", new Vector3(1.6f, 1.8f, 2.8f), new Vector3(0f, 0.3f, 1.7f)));
-        proxy.skillList.Add(SphereVolume(holder, "Circle", 2.1f, new Vector3(0f, 0.3f, 0f)));
+        // The spin sweeps a flat block about as wide as a 2.1 m disc, from the floor to a little above the
+        // heads of those standing round the hero. A ball that size reached 2.4 m above his pelvis: whoever
+        // it pushed up against a wall stayed inside it and went on rising, past 4 m.
+        proxy.skillList.Add(BoxVolume(holder, "Circle", new Vector3(3.8f, 2.4f, 3.8f), new Vector3(0f, 0.2f, 0f)));
         proxy.boxEffectList.Add(Trail(ctl.RightHand!.GameObject));
         proxy.boxEffectList.Add(Trail(ctl.LeftHand!.GameObject));
         return top;

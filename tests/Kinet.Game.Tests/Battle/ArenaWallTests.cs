@@ -93,6 +93,56 @@ public sealed class ArenaWallTests
         Assert.True(highest <= 4f, $"{highestWho}'s pelvis rose to {highest:0.00} m");
     }
 
+    // The hero knocked down by a wall with the enemies dropped on him, then a spin and a drag: each dash
+    // step stops the last before its clean-up, so the spin's volume stays live and pushes for as long as
+    // the drag lasts, here three seconds of steps toward the wall. Those it pushes up the wall leave its
+    // top and fall back instead of rising on (with a ball 2.1 m round a plunger's pelvis reached 4.24 m).
+    [Theory]
+    [InlineData(2, 1f)]
+    [InlineData(10, 1f)]
+    [InlineData(15, -1f)]
+    public void ASpinFollowedByADragAtAWall_LiftsNoPelvisOver4m(int level, float side)
+    {
+        using var game = new GameSession(level: level);
+        GameStateMgr.Instance.SwitchState(GameState.Battle);
+        game.Frames(2);
+        var walls = InnerFaces(LevelMgr.Instance.LevelGO!);
+        var wallX = side > 0 ? walls.Right : walls.Left;
+        var hero = PlayerMgr.Instance.ItemView!;
+        hero.SetBlood(1_000_000);
+        var enemies = EnemyMgr.Instance.GetActiveEnemy();
+        const float z = 5f;
+        Place(hero.controller!, new Vector3(wallX - side * 0.9f, 0f, z));
+        hero.controller!.ActivateRagdoll();
+        game.Frames(40);
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            enemies[i].SetBlood(1_000_000);
+            Place(enemies[i].controller, new Vector3(wallX - side * (0.3f + 0.3f * i), 1f + 0.5f * i, z - 0.3f + 0.3f * i));
+        }
+
+        game.Frames(20);
+        hero.UseSkill(DrawType.Circle);
+        var highest = 0f;
+        var highestWho = "";
+        for (var f = 0; f < 180; f++)
+        {
+            hero.MoveToTarget(new Vector2(side, 0f));
+            game.Frames(1);
+            Assert.True(hero.skillProxy!.skillList[HeroTemplate.CircleVolume].GameObject.ActiveSelf);
+            foreach (var e in enemies)
+            {
+                if (e.BodyTR!.Position.Y > highest)
+                {
+                    highest = e.BodyTR.Position.Y;
+                    highestWho = e.weaponType.ToString();
+                }
+            }
+        }
+
+        Assert.True(highest <= 4f, $"{highestWho}'s pelvis rose to {highest:0.00} m");
+    }
+
     /// <summary>Every body of a fighter and every weapon that came loose, with what it belongs to.</summary>
     private static IEnumerable<(string Owner, Rigidbody Body)> Bodies()
     {
