@@ -99,10 +99,11 @@ public class EnemyItemView : PlayerItemView
     }
 
     /// <summary>Nor does a loose piece (a dropped weapon, a cannon's shard) move faster than this (m/s).
-    /// The spin gives a 1 kg bat 37.5 m/s each step it lies inside it; at 15 m/s a bat pressed against a
-    /// wall, tumbling, sank into the wall's solid by 0.2 to 0.3 m a step, faster than the solver pushes a
-    /// body back out (about 1 m/s), and came out past the wall's face.</summary>
-    internal const float MaxLooseSpeed = 5f;
+    /// The spin gives a 1 kg bat 37.5 m/s each step it lies inside it, for as long as a drag keeps the spin's
+    /// volume live; pressed by it into the seam of a wall and the floor, a bat held to 15 m/s sank into
+    /// the wall by 0.2 to 0.3 m a step, and one held to 5 m/s by 0.05 m a step for a second, both faster
+    /// than the solver pushes a body back out, and came out past the wall's face.</summary>
+    internal const float MaxLooseSpeed = 2.5f;
 
     /// <summary>Holds an enemy's part, or a piece that comes off it, to the speeds above. A loose piece goes
     /// without continuous detection: that slow, it moves a few centimetres a substep and cannot pass a 3 m
