@@ -27,6 +27,10 @@ public static class StallTrace
             using var session = PlaySession.Begin(host, options, null, Console.Out);
             GameBoot.Boot(options);
             session.Booted();
+
+            // The arena's watcher has a component in the scene too: with the same objects the play-through
+            // goes exactly as the arena's for the same seed.
+            new GameObject("ArenaWatch").AddComponent<Idle>();
             var log = session.Log!;
             var next = from;
             host.FrameEnded += () =>
@@ -67,6 +71,13 @@ public static class StallTrace
         {
             Prefs.Reset();
             data.Delete(recursive: true);
+        }
+    }
+
+    private sealed class Idle : Behaviour
+    {
+        protected internal override void FixedUpdate()
+        {
         }
     }
 
