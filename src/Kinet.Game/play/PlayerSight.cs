@@ -14,11 +14,13 @@ namespace Kinet.Game.Play;
 /// laid back onto the floor at a body's waist height, seen from above, a metre still spanning
 /// <see cref="PixelsPerMetre"/> — and <see cref="Hero"/>, <see cref="Enemies"/>, <see cref="Shooters"/>
 /// and <see cref="Floor"/> are points of that plan; <see cref="HeroOnScreen"/> is where the hero shows.
-/// <see cref="Lying"/> are the enemies seen lying on the floor rather than standing.</summary>
+/// <see cref="Lying"/> are the enemies seen lying (on the floor, or across something) rather than standing.</summary>
 internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies, IReadOnlyList<Vector2> Shooters, float PixelsPerMetre, IReadOnlyList<Vector2> Floor, Vector2 HeroOnScreen, IReadOnlyList<Vector2> Lying)
 {
-    // A body whose pelvis is less than this high over its lower foot lies or sits on the floor.
+    // A body whose pelvis is less than this high over its lower foot lies or sits on the floor; one whose
+    // pelvis leans further than 60 degrees from upright lies, on the floor or across something.
     private const float LyingHeight = 0.5f;
+    private const float LyingUp = 0.5f;
 
     public static PlayerSight? Look()
     {
@@ -111,13 +113,14 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
 
     /// <summary>Where the living enemies are (the dead lie still and the cleared are gone: no targets),
     /// whether each holds a gun, a crossbow or is a cannon: the ones that hurt from afar, and whether it lies
-    /// on the floor (a cannon stands on its wheels).</summary>
+    /// (a cannon stands on its wheels).</summary>
     private static IEnumerable<(Vector3 At, bool Shoots, bool Lying)> LivingEnemies() =>
         EnemyMgr.Instance.EnemyItemViewList
             .Where(e => e.State is not (RoleState.None or RoleState.Die) && e.BodyTR is not null && e.BodyTR.Position.Y > 0f)
             .Select(e => (e.BodyTR!.Position, e.weaponType is EnemyWeaponType.Gun or EnemyWeaponType.CrossBow or EnemyWeaponType.Cannon,
                 e.weaponType != EnemyWeaponType.Cannon && e.controller is { Root: { } root, RightFoot: { } right, LeftFoot: { } left }
-                    && root.Transform.Position.Y - MathF.Min(right.Transform.Position.Y, left.Transform.Position.Y) < LyingHeight));
+                    && (root.Transform.Position.Y - MathF.Min(right.Transform.Position.Y, left.Transform.Position.Y) < LyingHeight
+                        || Vector3.Transform(Vector3.UnitY, root.Transform.Rotation).Y < LyingUp)));
 
     /// <summary>The corners of the level's floor, at floor height, going round.</summary>
     private static IEnumerable<Vector3> FloorCorners()
