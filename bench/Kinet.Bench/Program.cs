@@ -42,6 +42,10 @@ public static class Program
                 ? FrameRateWinsBench.Run(int.Parse(level, CultureInfo.InvariantCulture), float.Parse(fps, CultureInfo.InvariantCulture),
                     int.Parse(first, CultureInfo.InvariantCulture), int.Parse(last, CultureInfo.InvariantCulture))
                 : null),
+        new("fight-strip", "DIR LEVEL SEED SECONDS", "the automatic player's fight on one level in a window, a PNG every half second",
+            a => a is [var dir, var level, var seed, var seconds]
+                ? FightStrip.Run(dir, int.Parse(level, CultureInfo.InvariantCulture), int.Parse(seed, CultureInfo.InvariantCulture), float.Parse(seconds, CultureInfo.InvariantCulture))
+                : null),
         // Frame
         new("effects", "", "a pooled effect fetch against a fresh copy, and a busy fight's effects against a frame",
             _ => EffectsBench.Run()),

@@ -94,3 +94,35 @@ public static class FrameRateWinsBench
         }
     }
 }
+
+/// <summary>The automatic player's fight on one level in a window, in real time, a PNG every half second
+/// of game time: what a window's fight looks like beside the headless one.</summary>
+public static class FightStrip
+{
+    public static int Run(string folder, int level, int seed, float seconds)
+    {
+        var args = new[] { "--autoplay", "--levels", "1", "--level", level.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture) };
+        using var w = new Shots.ShotWindow(folder, args, "kinet-fightstrip-");
+        var options = GameOptions.Parse(args, out _)!;
+        using var session = PlaySession.Begin(w.Host, options, null, Console.Out);
+        session.Booted();
+        w.Until(() => BattleMgr.Instance.state == BattleState.Game, 30f);
+        var start = Time.Now;
+        var next = 0f;
+        var shot = 0;
+        while (Time.Now - start < seconds && BattleMgr.Instance.state == BattleState.Game && !w.Host.QuitRequested)
+        {
+            if (Time.Now - start >= next)
+            {
+                next += 0.5f;
+                w.Shot(string.Create(CultureInfo.InvariantCulture, $"fight-level{level}-seed{seed}-{shot++:000}"));
+                continue;
+            }
+
+            w.Host.Frame();
+        }
+
+        Console.WriteLine($"fight-strip level={level} seed={seed} shots={shot} seconds={Time.Now - start:0.0} state={BattleMgr.Instance.state}");
+        return 0;
+    }
+}
