@@ -58,6 +58,7 @@ internal static class FightStepBench
             var physics = host.Scene.Physics;
             var scene = host.Scene;
             using var bare = new BareMirrorWorld(physics);
+            Console.Error.WriteLine("  world: " + Describe(physics.JitterWorld));
             List<double> game = new(), gameSingle = new(), bareMulti = new(), bareSingle = new(), controllers = new(), jitter = new();
             var phases = new double[Enum.GetValues<Jitter2.World.Timings>().Length];
             for (var i = 0; i < Steps; i++)
@@ -93,6 +94,7 @@ internal static class FightStepBench
                 (threaded ? bareMulti : bareSingle).Add(Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
             }
 
+            Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "  pair table: {0} slots, {1} pairs", physics.JitterWorld.DynamicTree.HashSetInfo.TotalSize, physics.JitterWorld.DynamicTree.HashSetInfo.Count));
             static double Med(List<double> a) => Samples.Median(a.ToArray());
             var gameMs = Med(game);
             var bareMs = Med(bareMulti);
@@ -107,5 +109,49 @@ internal static class FightStepBench
                 Level, s, physics.Bodies.Count, gameMs, bareMs, gameMs / bareMs, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount));
             return 0;
         }
+    }
+
+    /// <summary>What the world holds: bodies by motion type, shapes by kind (swept ones marked), constraints
+    /// by kind, and the contacts of the last step.</summary>
+    private static string Describe(Jitter2.World world)
+    {
+        var shapes = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var constraints = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var seen = new HashSet<Jitter2.Dynamics.Constraints.Constraint>(ReferenceEqualityComparer.Instance);
+        int statics = 0, dynamics = 0;
+        foreach (var body in world.RigidBodies)
+        {
+            if (body.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
+            {
+                dynamics++;
+            }
+            else
+            {
+                statics++;
+            }
+
+            foreach (var shape in body.Shapes)
+            {
+                var kind = (body.MotionType == Jitter2.Dynamics.MotionType.Dynamic ? "dynamic " : "static ")
+                    + (shape is Jitter2.Collision.Shapes.TransformedShape t ? t.OriginalShape.GetType().Name : shape.GetType().Name)
+                    + (body.EnableCcd ? "(swept)" : "");
+                shapes[kind] = shapes.GetValueOrDefault(kind) + 1;
+            }
+
+            foreach (var constraint in body.Constraints)
+            {
+                if (seen.Add(constraint))
+                {
+                    var name = constraint.GetType().Name;
+                    constraints[name] = constraints.GetValueOrDefault(name) + 1;
+                }
+            }
+        }
+
+        return string.Format(CultureInfo.InvariantCulture, "{0} dynamic and {1} static bodies; shapes {2}; constraints {3}; contacts {4}; islands {5}",
+            dynamics, statics,
+            string.Join(", ", shapes.Select(k => k.Key + " " + k.Value)),
+            string.Join(", ", constraints.Select(k => k.Key + " " + k.Value)),
+            world.RawData.Contacts.Length, world.Islands.Count);
     }
 }

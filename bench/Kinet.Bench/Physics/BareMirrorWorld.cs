@@ -34,6 +34,8 @@ internal sealed class BareMirrorWorld : IDisposable
             AllowDeactivation = false,
             Gravity = src.Gravity,
             BroadPhaseFilter = filter,
+            CcdIterations = src.CcdIterations,
+            CcdVelocityThreshold = src.CcdVelocityThreshold,
         };
 
         var map = new Dictionary<RigidBody, RigidBody> { [src.NullBody] = _world.NullBody };
@@ -115,7 +117,14 @@ internal sealed class BareMirrorWorld : IDisposable
 
     public int BodyCount => _world.RigidBodies.Count - 1;
 
-    public void Step(float dt, bool multiThread = true) => _world.Step(dt, multiThread);
+    public void Step(float dt, bool multiThread = true)
+    {
+        // Built the way the engine builds its worlds: the candidate-pair table fitted to the pairs.
+        PhysicsWorld.FitPairTable(_world, _resizeArgs);
+        _world.Step(dt, multiThread);
+    }
+
+    private readonly object[] _resizeArgs = new object[1];
 
     public void Dispose() => _world.Dispose();
 

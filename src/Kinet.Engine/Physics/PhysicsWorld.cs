@@ -166,6 +166,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _moved.Clear();
         _teleportsPending = false;
         SyncStaticColliders();
+        FitPairTable();
 
         if (!JointsDirty)
         {
