@@ -17,6 +17,7 @@ public static class FrameRateWinsBench
     private static int Kills;
     private static int Punches;
     private static float BattleSeconds;
+    private static float HeroDownSeconds;
     private static int Spun;
 
     public static int Run(int level, float fps, int firstSeed, int lastSeed)
@@ -35,7 +36,7 @@ public static class FrameRateWinsBench
 
         var rate = battles == 0 ? 0 : 100.0 * wins / battles;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"fps-wins level={level} fps={fps:0} seeds={firstSeed}-{lastSeed} battles={battles} wins={wins} win_rate={rate:0}% spins={Spun} battle_s={BattleSeconds:0} hero_punches_per_s={Punches / BattleSeconds:0.00} damage_per_s={Damage / BattleSeconds:0.00} kills_per_min={Kills * 60 / BattleSeconds:0.0} per_seed={string.Join(",", perSeed)}"));
+            $"fps-wins level={level} fps={fps:0} seeds={firstSeed}-{lastSeed} battles={battles} wins={wins} win_rate={rate:0}% spins={Spun} battle_s={BattleSeconds:0} hero_punches_per_s={Punches / BattleSeconds:0.00} damage_per_s={Damage / BattleSeconds:0.00} kills_per_min={Kills * 60 / BattleSeconds:0.0} hero_down_pct={100 * HeroDownSeconds / BattleSeconds:0.0} per_seed={string.Join(",", perSeed)}"));
         return 0;
     }
 
@@ -79,6 +80,11 @@ public static class FrameRateWinsBench
                 if (session.Log?.Running is not null)
                 {
                     BattleSeconds += Time.DeltaTime;
+                    if (PlayerMgr.Instance.ItemView?.controller is { Root: { } root, RightFoot: { } rf, LeftFoot: { } lf }
+                        && root.Transform.Position.Y - MathF.Min(rf.Transform.Position.Y, lf.Transform.Position.Y) < 0.5f)
+                    {
+                        HeroDownSeconds += Time.DeltaTime;
+                    }
                 }
             };
             host.Run(session.Frames);
