@@ -68,7 +68,14 @@ internal sealed class BareChainWorld : IDisposable
 
     public int BodyCount => _world.RigidBodies.Count - 1;
 
-    public void Step() => _world.Step(ChainScene.Step, true);
+    public void Step()
+    {
+        // The candidate-pair table fitted to the pairs, as the engine keeps its own.
+        PhysicsWorld.FitPairTable(_world, _resizeArgs);
+        _world.Step(ChainScene.Step, true);
+    }
+
+    private readonly object[] _resizeArgs = new object[1];
 
     /// <summary>Jitter2's phase timings of the last step, milliseconds.</summary>
     public ReadOnlySpan<double> Timings => _world.DebugTimings;
