@@ -374,7 +374,7 @@ public static class ArenaBench
 }
 
 /// <summary>Pictures, in the window, the hero spinning next to a wall with the enemies packed between it
-/// and the wall: a frame every 0.1 s for three seconds.</summary>
+/// and the wall, then dashing at the wall: a frame every 0.1 s for three seconds and two.</summary>
 public static class ArenaStrips
 {
     public static int Run(string folder, int level, float side)
@@ -404,6 +404,14 @@ public static class ArenaStrips
         for (var i = 0; i < 30; i++)
         {
             w.Shot(string.Create(CultureInfo.InvariantCulture, $"spin-level{level}-{i:00}"));
+            w.Seconds(0.1f);
+        }
+
+        // Then dragged at the wall: every dash step flings the right hand at it.
+        for (var i = 0; i < 20; i++)
+        {
+            hero.MoveToTarget(new Vector2(side, 0f));
+            w.Shot(string.Create(CultureInfo.InvariantCulture, $"dash-level{level}-{i:00}"));
             w.Seconds(0.1f);
         }
 

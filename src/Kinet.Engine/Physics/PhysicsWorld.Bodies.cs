@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
         }
 
         rb.LocalCenterOfMass = com;
+        rb.GuardRadius = InnerRadius(parts);
         rb.ShapeVolume = (float)totalMass;
         rb.ShapeInertia = inertia;
         ApplyMass(rb);
@@ -163,6 +164,30 @@ public sealed partial class PhysicsWorld
 
         body.Friction = colliders.Count > 0 ? friction : 0.6f;
         body.Restitution = restitution;
+    }
+
+    // The thinnest solid shape's distance from its centre to its nearest face.
+    private static float InnerRadius(List<(Collider Collider, RigidBodyShape Primitive, Vector3 Offset, Quaternion Rotation)> parts)
+    {
+        float radius = float.PositiveInfinity;
+        foreach (var part in parts)
+        {
+            if (part.Collider.IsTrigger)
+            {
+                continue;
+            }
+
+            float r = part.Primitive switch
+            {
+                SphereShape sphere => sphere.Radius,
+                CapsuleShape capsule => capsule.Radius,
+                BoxShape box => MathF.Min(box.Size.X, MathF.Min(box.Size.Y, box.Size.Z)) * 0.5f,
+                _ => float.PositiveInfinity,
+            };
+            radius = MathF.Min(radius, r);
+        }
+
+        return float.IsFinite(radius) ? radius : 0f;
     }
 
     private static Matrix4x4 InertiaInBodyFrame(JSymmetricMatrix local, Quaternion rotation, Vector3 offset, float mass)

@@ -167,6 +167,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _teleportsPending = false;
         SyncStaticColliders();
         FitPairTable();
+        RecordStepStarts();
 
         if (!JointsDirty)
         {
@@ -273,7 +274,9 @@ public sealed partial class PhysicsWorld : IDisposable
             WriteBackBodies();
         }
 
+        // After the joints' projection, which moves bodies too.
         CheckJoints();
+        GuardWalls();
         TrackContacts();
         TrackTriggers();
     }

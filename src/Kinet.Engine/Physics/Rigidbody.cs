@@ -119,6 +119,13 @@ public sealed class Rigidbody : Component
 
     internal Quaternion LastGoodRotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>Centre of mass at the start of the step, for the wall guard.</summary>
+    internal Vector3 StepStart { get; set; }
+
+    /// <summary>Distance from the centre of mass to the nearest face of the body's thinnest solid shape
+    /// (0: no solid shape); the wall guard lets the centre come this close to a static face, no closer.</summary>
+    internal float GuardRadius { get; set; }
+
     /// <summary>Mass in kilograms; inertia follows the colliders' shapes.</summary>
     public float Mass
     {

@@ -32,6 +32,63 @@ public sealed class FastBodyTests
     }
 }
 
+/// <summary>Bodies whose speed code sets anew every step, driven at a thick static wall.</summary>
+public sealed class WallGuardTests
+{
+    // A 6 cm ball or a 10 cm box set to a speed toward a 3 m block every step or every other step, head
+    // on or aslant, from several starting distances: at 100 m/s one step's travel (2 m) reaches past the
+    // block's middle, and at 15 m/s a box pressed on into it sank in a little each step.
+    [Theory]
+    [InlineData(false, 100f, 1, 0f, 0.0f)]
+    [InlineData(false, 100f, 1, 0f, 0.37f)]
+    [InlineData(false, 100f, 2, 0f, 0.81f)]
+    [InlineData(false, 100f, 2, 0.6f, 1.13f)]
+    [InlineData(false, 100f, 1, -0.5f, 1.52f)]
+    [InlineData(false, 100f, 3, 0.3f, 0.55f)]
+    [InlineData(true, 15f, 1, 0f, 0.3f)]
+    [InlineData(true, 15f, 1, 0.4f, 0.1f)]
+    [InlineData(true, 50f, 1, 0f, 0.9f)]
+    [InlineData(true, 100f, 2, 0f, 0.2f)]
+    public void ABodyDrivenAtAThickWall_StaysOnItsSide(bool box, float speed, int every, float aslant, float offset)
+    {
+        using var scene = new PhysicsScene();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 0f, -1.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(400f, 400f, 3f);
+
+        var body = new GameObject("Body");
+        body.Transform.Position = new Vector3(0f, 1f, 2f + offset);
+        if (box)
+        {
+            body.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.1f, 0.1f);
+        }
+        else
+        {
+            body.AddComponent<SphereCollider>().Radius = 0.06f;
+        }
+
+        var rb = body.AddComponent<Rigidbody>();
+        rb.Mass = box ? 1f : 0.5f;
+        rb.UseGravity = false;
+        rb.ContinuousCollision = true;
+
+        var deepest = float.NegativeInfinity;
+        var direction = Vector3.Normalize(new Vector3(aslant, 0f, -1f));
+        for (int step = 0; step < 120; step++)
+        {
+            if (step % every == 0)
+            {
+                rb.Velocity = direction * speed;
+            }
+
+            scene.Host.RunFrames(1);
+            deepest = MathF.Max(deepest, -rb.WorldCenterOfMass.Z);
+        }
+
+        Assert.True(deepest <= 0f, $"the body's centre went {deepest:0.00} m into the wall");
+    }
+}
+
 /// <summary>A body's speed caps hold from the first substep after the impulses that broke them.</summary>
 public sealed class SpeedCapTests
 {

@@ -143,6 +143,58 @@ public sealed class ArenaWallTests
         Assert.True(highest <= 4f, $"{highestWho}'s pelvis rose to {highest:0.00} m");
     }
 
+    // Every dash step flings the hero's right hand at 100 m/s, 1.7 m a step, toward the drag: dragged at a
+    // wall it is thrown into the wall's solid again and again, which it went into and stayed in for up to a
+    // minute. Straight at the wall and aslant, at the side walls and the back one.
+    [Theory]
+    [InlineData(4, -1f, 0f)]
+    [InlineData(4, 1f, 0.7f)]
+    [InlineData(10, 1f, 0f)]
+    [InlineData(15, -1f, -0.7f)]
+    [InlineData(15, 0f, 1f)]
+    public void AHandFlungByDashesAtAWall_StaysOutsideItsSolid(int level, float sideX, float sideZ)
+    {
+        using var game = new GameSession(level: level);
+        GameStateMgr.Instance.SwitchState(GameState.Battle);
+        game.Frames(2);
+        var levelGO = LevelMgr.Instance.LevelGO!;
+        var walls = InnerFaces(levelGO);
+        var hero = PlayerMgr.Instance.ItemView!;
+        hero.SetBlood(1_000_000);
+        foreach (var e in EnemyMgr.Instance.GetActiveEnemy())
+        {
+            e.SetBlood(1_000_000);
+            Place(e.controller, new Vector3(sideX == 0f ? 4f : 0f, 0f, 0f));
+        }
+
+        var wallName = sideX > 0 ? "WallRight" : sideX < 0 ? "WallLeft" : "WallBack";
+        var solid = levelGO.Transform.Find("Arena/Walls/" + wallName)!.GameObject.GetComponent<BoxCollider>()!.Bounds;
+        Vector3 start = sideX != 0f
+            ? new Vector3((sideX > 0 ? walls.Right : walls.Left) - sideX * 1.2f, 0f, 3f)
+            : new Vector3(0f, 0f, walls.Back - 1.2f);
+        Place(hero.controller!, start);
+        game.Frames(10);
+
+        var hand = hero.controller!.RightHand!;
+        var drag = Vector2.Normalize(new Vector2(sideX == 0f ? sideZ : sideX, sideX == 0f ? 1f : sideZ));
+        var deepest = float.NegativeInfinity;
+        var when = 0;
+        for (var f = 0; f < 240; f++)
+        {
+            hero.MoveToTarget(drag);
+            game.Frames(1);
+            var p = hand.WorldCenterOfMass;
+            var into = sideX > 0 ? p.X - solid.Min.X : sideX < 0 ? solid.Max.X - p.X : p.Z - solid.Min.Z;
+            if (into > deepest)
+            {
+                deepest = into;
+                when = f;
+            }
+        }
+
+        Assert.True(deepest <= 0f, $"the hand went {deepest:0.00} m into {wallName}'s solid at frame {when}");
+    }
+
     /// <summary>Every body of a fighter and every weapon that came loose, with what it belongs to.</summary>
     private static IEnumerable<(string Owner, Rigidbody Body)> Bodies()
     {

@@ -1,0 +1,287 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Kinet.Engine;
+
+// No body ends a step with its centre deep in a static box. Jitter2's continuous detection and contacts
+// do not hold a body whose speed code sets anew every step: a swept 10 cm box set to 100 m/s toward a
+// 3 m block every other step went through it, one pressed on at 15 m/s sank 0.45 m into it, and the
+// hero's hand, flung at 100 m/s by every dash step, went 0.3 m into a wall's solid and stayed there.
+// After the step and the joints' projection (which moves bodies too), a body whose path entered a box
+// goes back to where it met the box's face, its speed into the face taken away; one found deep inside
+// at both ends goes out by the nearest face.
+public sealed partial class PhysicsWorld
+{
+    // The centre may sink this share of the guard radius past a face before the guard acts: resting
+    // and sliding contacts sink a little, and those are the solver's to settle.
+    private const float GuardDepth = 0.5f;
+
+    private readonly List<IDynamicTreeProxy> _guardCandidates = new(32);
+
+    /// <summary>Whether bodies are held out of static boxes (off only to compare).</summary>
+    internal bool GuardsWalls { get; set; } = true;
+
+    /// <summary>Times the guard put a body back, since the world was made.</summary>
+    internal long WallGuardCount { get; private set; }
+
+    private void RecordStepStarts()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body is { } body)
+            {
+                rb.StepStart = body.Position;
+            }
+        }
+    }
+
+    private void GuardWalls()
+    {
+        if (!GuardsWalls)
+        {
+            return;
+        }
+
+        int groups = _groupStarts.Count - 1;
+        bool grouped = _bodiesSorted && groups > 0;
+        int g = 0;
+        int firstMoved = -1;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            // A body put back moves the transforms of the bodies below it: its hierarchy is written back
+            // again from there on.
+            if (grouped && i == _groupStarts[g + 1])
+            {
+                RewriteFrom(firstMoved, i);
+                firstMoved = -1;
+                g++;
+            }
+
+            var rb = _bodies[i];
+            if (rb.Body is { MotionType: MotionType.Dynamic } body && rb.GuardRadius > 0f && rb.DetectCollisions && !rb.HasMoveTarget
+                && GuardBody(rb, body) && firstMoved < 0)
+            {
+                firstMoved = i;
+            }
+        }
+
+        RewriteFrom(firstMoved, _bodies.Count);
+    }
+
+    private void RewriteFrom(int start, int end)
+    {
+        if (start < 0)
+        {
+            return;
+        }
+
+        Transform.PhysicsWritingBack = true;
+        try
+        {
+            for (int i = start; i < end; i++)
+            {
+                WriteBack(_bodies[i]);
+            }
+        }
+        finally
+        {
+            Transform.PhysicsWritingBack = false;
+        }
+    }
+
+    private bool GuardBody(Rigidbody rb, RigidBody body)
+    {
+        Vector3 to = body.Position;
+        Vector3 from = rb.StepStart;
+        if (!Vec3.IsFinite(from) || !Vec3.IsFinite(to))
+        {
+            return false;
+        }
+
+        // A swept or fast body may cross a box it had no contact with at the start of the step; a slow
+        // one sinks in only where it touches one, and its contacts are nearly free to look through. A
+        // body left to the per-step detection is only put back when it ends deep in a box: passing
+        // through a thin one is what continuous detection is for.
+        _guardCandidates.Clear();
+        float r = rb.GuardRadius;
+        bool swept = body.EnableCcd;
+        if (swept || Vector3.DistanceSquared(from, to) > r * r)
+        {
+            var sweep = new JBoundingBox(Vector3.Min(from, to) - new Vector3(r), Vector3.Max(from, to) + new Vector3(r));
+            JitterWorld.DynamicTree.Query(_guardCandidates, sweep);
+        }
+        else
+        {
+            foreach (var arbiter in body.Contacts)
+            {
+                var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+                if (other.MotionType == MotionType.Static)
+                {
+                    foreach (var shape in other.Shapes)
+                    {
+                        _guardCandidates.Add(shape);
+                    }
+                }
+            }
+        }
+
+        bool moved = false;
+        int layer = rb.GameObject.Layer;
+        for (int c = 0; c < _guardCandidates.Count; c++)
+        {
+            if (_guardCandidates[c] is not RigidBodyShape shape || shape.RigidBody is not { MotionType: MotionType.Static } wall
+                || ColliderShapes.OwnerOf(shape) is not { IsTrigger: false } collider
+                || !Physics.LayersCollide(layer, collider.GameObject.Layer)
+                || ColliderShapes.Primitive(shape, out Vector3 offset, out Quaternion turn) is not BoxShape box
+                || IgnoresWall(rb, collider))
+            {
+                continue;
+            }
+
+            Quaternion rotation = Quaternion.Normalize((Quaternion)wall.Orientation * turn);
+            Vector3 centre = (Vector3)wall.Position + Vector3.Transform(offset, (Quaternion)wall.Orientation);
+            Quaternion inverse = Quaternion.Conjugate(rotation);
+            Vector3 a = Vector3.Transform(from - centre, inverse);
+            Vector3 b = Vector3.Transform(to - centre, inverse);
+            Vector3 half = (Vector3)box.Size * 0.5f;
+            Vector3 deep = half + new Vector3(r * (1f - GuardDepth));
+            Vector3 touch = half + new Vector3(r);
+            Vector3 normal;
+            Vector3 back;
+            if (Inside(a, deep))
+            {
+                if (!Inside(b, deep))
+                {
+                    continue;
+                }
+
+                // Deep in it already (the joints' projection, or a box's corner that let it in): out by
+                // the nearest face.
+                normal = NearestFace(b, touch);
+                back = b;
+                for (int axis = 0; axis < 3; axis++)
+                {
+                    if (normal[axis] != 0f)
+                    {
+                        back[axis] = normal[axis] * touch[axis];
+                    }
+                }
+            }
+            else if ((swept || Inside(b, deep)) && Enters(a, b, deep, out _, out _))
+            {
+                float t = 0f;
+                if (Inside(a, touch))
+                {
+                    normal = NearestFace(a, touch);
+                }
+                else if (!Enters(a, b, touch, out t, out normal))
+                {
+                    continue;
+                }
+
+                back = a + (b - a) * t;
+            }
+            else
+            {
+                continue;
+            }
+
+            moved = true;
+            WallGuardCount++;
+            Vector3 n = Vector3.Transform(normal, rotation);
+            to = centre + Vector3.Transform(back, rotation);
+            from = to;
+            body.Position = to;
+            Vector3 v = body.Velocity;
+            float into = Vector3.Dot(v, n);
+            if (into < 0f)
+            {
+                body.Velocity = v - n * into;
+            }
+        }
+
+        _guardCandidates.Clear();
+        return moved;
+    }
+
+    private static bool IgnoresWall(Rigidbody rb, Collider wall)
+    {
+        foreach (var own in rb.Colliders)
+        {
+            if (!Physics.CollidersIgnored(own, wall))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool Inside(Vector3 p, Vector3 half) =>
+        MathF.Abs(p.X) < half.X && MathF.Abs(p.Y) < half.Y && MathF.Abs(p.Z) < half.Z;
+
+    // Where the segment a→b enters the box of the given half extents (0 when it starts on its surface),
+    // and through which face; false when it misses the box or starts inside it.
+    private static bool Enters(Vector3 a, Vector3 b, Vector3 half, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = default;
+        float enter = float.NegativeInfinity;
+        float leave = 1f;
+        Vector3 d = b - a;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float p = a[axis];
+            float dir = d[axis];
+            float h = half[axis];
+            if (MathF.Abs(dir) < 1e-9f)
+            {
+                if (MathF.Abs(p) >= h)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            float t0 = (-h - p) / dir;
+            float t1 = (h - p) / dir;
+            float sign = -1f;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+                sign = 1f;
+            }
+
+            if (t0 > enter)
+            {
+                enter = t0;
+                normal = default;
+                normal[axis] = sign;
+            }
+
+            leave = MathF.Min(leave, t1);
+        }
+
+        if (enter < 0f || enter > leave)
+        {
+            return false;
+        }
+
+        t = enter;
+        return true;
+    }
+
+    private static Vector3 NearestFace(Vector3 p, Vector3 half)
+    {
+        Vector3 gap = half - Vector3.Abs(p);
+        int axis = gap.X <= gap.Y && gap.X <= gap.Z ? 0 : gap.Y <= gap.Z ? 1 : 2;
+        var normal = default(Vector3);
+        normal[axis] = p[axis] < 0f ? -1f : 1f;
+        return normal;
+    }
+}
