@@ -16,8 +16,11 @@ namespace Kinet.Engine;
 public sealed partial class PhysicsWorld
 {
     // The centre may sink this share of the guard radius past a face before the guard acts: resting
-    // and sliding contacts sink a little, and those are the solver's to settle.
+    // and sliding contacts sink a little, and those are the solver's to settle. A body left to the
+    // per-step detection may sink at least GuardSink: a walking foot, 4 cm thin, sinks a centimetre or
+    // two into the floor at each footfall, and lifting it out made a walk 15 % airborne.
     private const float GuardDepth = 0.5f;
+    private const float GuardSink = 0.05f;
 
     private readonly List<IDynamicTreeProxy> _guardCandidates = new(32);
 
@@ -129,6 +132,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        float sink = swept ? r * GuardDepth : MathF.Max(r * GuardDepth, GuardSink);
         bool moved = false;
         int layer = rb.GameObject.Layer;
         for (int c = 0; c < _guardCandidates.Count; c++)
@@ -148,7 +152,7 @@ public sealed partial class PhysicsWorld
             Vector3 a = Vector3.Transform(from - centre, inverse);
             Vector3 b = Vector3.Transform(to - centre, inverse);
             Vector3 half = (Vector3)box.Size * 0.5f;
-            Vector3 deep = half + new Vector3(r * (1f - GuardDepth));
+            Vector3 deep = half + new Vector3(r - sink);
             Vector3 touch = half + new Vector3(r);
             Vector3 normal;
             Vector3 back;
