@@ -165,7 +165,7 @@ public sealed partial class PhysicsWorld
 
                 // Deep in it already (the joints' projection, or a box's corner that let it in): out by
                 // the nearest face.
-                normal = NearestFace(b, touch);
+                normal = NearestFace(b, touch, rotation);
                 back = b;
                 for (int axis = 0; axis < 3; axis++)
                 {
@@ -180,7 +180,7 @@ public sealed partial class PhysicsWorld
                 float t = 0f;
                 if (Inside(a, touch))
                 {
-                    normal = NearestFace(a, touch);
+                    normal = NearestFace(a, touch, rotation);
                 }
                 else if (!Enters(a, b, touch, out t, out normal))
                 {
@@ -280,12 +280,24 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private static Vector3 NearestFace(Vector3 p, Vector3 half)
+    // The face nearest the point, leaving out one that faces down: under a wall or a floor lies the
+    // inside of the floor, or nothing.
+    private static Vector3 NearestFace(Vector3 p, Vector3 half, Quaternion rotation)
     {
         Vector3 gap = half - Vector3.Abs(p);
-        int axis = gap.X <= gap.Y && gap.X <= gap.Z ? 0 : gap.Y <= gap.Z ? 1 : 2;
         var normal = default(Vector3);
-        normal[axis] = p[axis] < 0f ? -1f : 1f;
+        float best = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var n = default(Vector3);
+            n[axis] = p[axis] < 0f ? -1f : 1f;
+            if (gap[axis] < best && Vector3.Transform(n, rotation).Y > -0.7f)
+            {
+                best = gap[axis];
+                normal = n;
+            }
+        }
+
         return normal;
     }
 }

@@ -87,6 +87,29 @@ public sealed class WallGuardTests
 
         Assert.True(deepest <= 0f, $"the body's centre went {deepest:0.00} m into the wall");
     }
+
+    // Put deep inside by code, 0.4 m behind the face and 0.2 m above the bottom: out by the face, never
+    // down out of the bottom, which under a wall is inside the floor.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABodyPutDeepInAWall_LeavesByItsFace_NotItsBottom(bool continuous)
+    {
+        using var scene = new PhysicsScene();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 3f, -1.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 10f, 3f);
+
+        var body = new GameObject("Body");
+        body.Transform.Position = new Vector3(0f, -1.8f, -0.4f);
+        body.AddComponent<SphereCollider>().Radius = 0.06f;
+        var rb = body.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.ContinuousCollision = continuous;
+        scene.Host.RunFrames(2);
+
+        Assert.True(rb.WorldCenterOfMass.Z >= 0f && rb.WorldCenterOfMass.Y > -2f, $"the body is at {rb.WorldCenterOfMass}");
+    }
 }
 
 /// <summary>A body's speed caps hold from the first substep after the impulses that broke them.</summary>
