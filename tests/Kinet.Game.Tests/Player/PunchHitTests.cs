@@ -78,8 +78,10 @@ public sealed class PunchHitTests
         Assert.Equal(1000, enemy.Blood);
         Assert.Equal(200, hero.Blood);
 
-        // The crate is remembered as the last body touched for a quarter of a second.
+        // The crate is remembered as the last body touched for a quarter of a second (the punch is over,
+        // so no touch in that time takes its place).
         Assert.Same(crate.GetComponent<Rigidbody>(), hero.lastForce);
+        hero.isPunch = false;
         arena.Run(0.3f);
         Assert.Null(hero.lastForce);
     }
