@@ -14,13 +14,18 @@ namespace Kinet.Game.Play;
 /// laid back onto the floor at a body's waist height, seen from above, a metre still spanning
 /// <see cref="PixelsPerMetre"/> — and <see cref="Hero"/>, <see cref="Enemies"/>, <see cref="Shooters"/>
 /// and <see cref="Floor"/> are points of that plan; <see cref="HeroOnScreen"/> is where the hero shows.
-/// <see cref="Lying"/> are the enemies seen lying (on the floor, or across something) rather than standing.</summary>
+/// <see cref="Lying"/> are the enemies seen lying (on the floor, or across something) or held up off the
+/// floor rather than standing on it.</summary>
 internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies, IReadOnlyList<Vector2> Shooters, float PixelsPerMetre, IReadOnlyList<Vector2> Floor, Vector2 HeroOnScreen, IReadOnlyList<Vector2> Lying)
 {
     // A body whose pelvis is less than this high over its lower foot lies or sits on the floor; one whose
     // pelvis leans further than 60 degrees from upright lies, on the floor or across something.
     private const float LyingHeight = 0.5f;
     private const float LyingUp = 0.5f;
+
+    // A body whose lower foot is this far above the floor is held up off it (lodged against a wall or
+    // across a corner): it is not standing either.
+    private const float HeldUpHeight = 0.6f;
 
     public static PlayerSight? Look()
     {
@@ -43,12 +48,16 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
         var enemies = new List<Vector2>();
         var shooters = new List<Vector2>();
         var lying = new List<Vector2>();
-        foreach (var (e, shoots, down) in LivingEnemies())
+        var corners = FloorCorners().ToList();
+        var floorTop = corners.Count > 0 ? corners.Max(c => c.Y) : 0f;
+        foreach (var (e, shoots, down) in LivingEnemies(floorTop))
         {
-            var s = cam.WorldToScreenPoint(e);
+            // One standing is read at waist height; one off its feet is placed where its shadow falls on
+            // the floor: laid back at waist height, a body up against a wall would seem to be beyond it.
+            var s = cam.WorldToScreenPoint(down ? new Vector3(e.X, floorTop, e.Z) : e);
             if (s.Z > 0)
             {
-                var p = Plan(s, RagdollTemplate.PelvisHeight);
+                var p = Plan(s, down ? floorTop : RagdollTemplate.PelvisHeight);
                 enemies.Add(p);
                 if (shoots)
                 {
@@ -63,7 +72,7 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
         }
 
         var floor = new List<Vector2>();
-        foreach (var corner in FloorCorners())
+        foreach (var corner in corners)
         {
             // A corner behind the camera is where it was seen when the fight began.
             var s = cam.WorldToScreenPoint(corner);
@@ -113,14 +122,15 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
 
     /// <summary>Where the living enemies are (the dead lie still and the cleared are gone: no targets),
     /// whether each holds a gun, a crossbow or is a cannon: the ones that hurt from afar, and whether it lies
-    /// (a cannon stands on its wheels).</summary>
-    private static IEnumerable<(Vector3 At, bool Shoots, bool Lying)> LivingEnemies() =>
+    /// or is held up off the floor (a cannon stands on its wheels).</summary>
+    private static IEnumerable<(Vector3 At, bool Shoots, bool Lying)> LivingEnemies(float floorTop) =>
         EnemyMgr.Instance.EnemyItemViewList
             .Where(e => e.State is not (RoleState.None or RoleState.Die) && e.BodyTR is not null && e.BodyTR.Position.Y > 0f)
             .Select(e => (e.BodyTR!.Position, e.weaponType is EnemyWeaponType.Gun or EnemyWeaponType.CrossBow or EnemyWeaponType.Cannon,
                 e.weaponType != EnemyWeaponType.Cannon && e.controller is { Root: { } root, RightFoot: { } right, LeftFoot: { } left }
                     && (root.Transform.Position.Y - MathF.Min(right.Transform.Position.Y, left.Transform.Position.Y) < LyingHeight
-                        || Vector3.Transform(Vector3.UnitY, root.Transform.Rotation).Y < LyingUp)));
+                        || Vector3.Transform(Vector3.UnitY, root.Transform.Rotation).Y < LyingUp
+                        || MathF.Min(right.Transform.Position.Y, left.Transform.Position.Y) > floorTop + HeldUpHeight)));
 
     /// <summary>The corners of the level's floor, at floor height, going round.</summary>
     private static IEnumerable<Vector3> FloorCorners()

@@ -35,7 +35,9 @@ public sealed class FighterTests
             // and stays off for as long again.
             var seen = new List<(float At, float Gap, Vector3 Hero)>();
             arena.Run(7.5f, () => seen.Add((Time.Now - fell, arena.Distance(enemy), arena.Hero.BodyTR!.Position)));
-            Assert.True(seen.Where(g => g.At < 3.5f).Max(g => g.Gap) < 1.4f, "the hero stood off before the enemy had had time to get up");
+            var first = seen[0].Hero;
+            var early = seen.Where(g => g.At < 3.5f).Max(g => Vector2.Distance(new(g.Hero.X, g.Hero.Z), new(first.X, first.Z)));
+            Assert.True(early < 0.6f, $"the hero moved off {early:0.00} m before the enemy had had time to get up");
             var before = seen.Last(g => g.At < 3.5f).Hero;
             var room = seen.Where(g => g.At is > 4f and < 5.5f).ToList();
             Assert.True(room.Max(g => g.Gap) >= 1.4f, $"the hero stood off at most {room.Max(g => g.Gap):0.00} m");
