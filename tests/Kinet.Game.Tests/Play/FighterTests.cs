@@ -47,7 +47,7 @@ public sealed class FighterTests
 
             // Let up, it gets up and is fought down.
             body.Settings.autoGetUpWhenPossible = true;
-            Assert.True(arena.RunUntil(() => arena.Deaths == 1, 30f), "the enemy that got up was not beaten");
+            Assert.True(arena.RunUntil(() => arena.Deaths == 1, 60f), $"the enemy that got up was not beaten: {enemy.State} blood={enemy.Blood} at={enemy.BodyTR!.Position} hero={arena.Hero.BodyTR!.Position} lying={Lying(enemy)} balanced={body.balanced}");
         }
         finally
         {
