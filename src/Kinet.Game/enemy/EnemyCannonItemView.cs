@@ -163,7 +163,10 @@ public class EnemyCannonItemView : EnemyItemView
         aimTW = null;
         if (weaponRB is not null)
         {
+            // Loose now, the barrel is held to a slow rise as a pelvis is: a spin pressing it against a wall
+            // pushed it up the wall past 4 m.
             weaponRB.IsKinematic = false;
+            weaponRB.MaxRiseVelocity = MaxPartRise;
         }
 
         if (rootAnimaotr is not null)

@@ -143,6 +143,43 @@ public sealed class ArenaWallTests
         Assert.True(highest <= 4f, $"{highestWho}'s pelvis rose to {highest:0.00} m");
     }
 
+    // A cannon that has fallen apart by a wall, with the hero spinning and dragging at it: its barrel, no
+    // longer held by code, was pushed up the wall like a pelvis and rose past 4 m (to 5.0 m on level 8).
+    [Theory]
+    [InlineData(8, -1f)]
+    [InlineData(13, 1f)]
+    public void ACannonFallenApartByAWall_UnderASpinAndADrag_StaysDown(int level, float side)
+    {
+        using var game = new GameSession(level: level);
+        GameStateMgr.Instance.SwitchState(GameState.Battle);
+        game.Frames(2);
+        var walls = InnerFaces(LevelMgr.Instance.LevelGO!);
+        var wallX = side > 0 ? walls.Right : walls.Left;
+        var hero = PlayerMgr.Instance.ItemView!;
+        hero.SetBlood(1_000_000);
+        const float z = 5f;
+        var cannon = EnemyMgr.Instance.GetActiveEnemy().OfType<EnemyCannonItemView>().First();
+        cannon.Trans!.Position = new Vector3(wallX - side * 0.6f, cannon.Trans.Position.Y, z);
+        Place(hero.controller!, new Vector3(wallX - side * 1.4f, 0f, z));
+        game.Frames(20);
+        var barrel = cannon.BodyTR!;
+        while (cannon.State != RoleState.Die)
+        {
+            EnemyMgr.Instance.GetEnemyItemView(barrel.GameObject, 10);
+        }
+
+        hero.UseSkill(DrawType.Circle);
+        var highest = 0f;
+        for (var f = 0; f < 60 && cannon.State == RoleState.Die; f++)
+        {
+            hero.MoveToTarget(new Vector2(side, 0f));
+            game.Frames(1);
+            highest = MathF.Max(highest, barrel.Position.Y);
+        }
+
+        Assert.True(highest <= 4f, $"the barrel rose to {highest:0.00} m");
+    }
+
     // Every dash step flings the hero's right hand at 100 m/s, 1.7 m a step, toward the drag: dragged at a
     // wall it is thrown into the wall's solid again and again, which it went into and stayed in for up to a
     // minute. Straight at the wall and aslant, at the side walls and the back one.
