@@ -24,6 +24,9 @@ public sealed partial class PhysicsWorld
 
     private readonly List<IDynamicTreeProxy> _guardCandidates = new(32);
 
+    private static readonly Comparison<IDynamicTreeProxy> ByShapeId = (x, y) =>
+        ((x as Shape)?.ShapeId ?? ulong.MaxValue).CompareTo((y as Shape)?.ShapeId ?? ulong.MaxValue);
+
     /// <summary>Whether bodies are held out of static boxes (off only to compare).</summary>
     internal bool GuardsWalls { get; set; } = true;
 
@@ -131,6 +134,10 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+
+        // The tree's query and a body's contact list come in an order that follows the step's threads: in
+        // shape-id order, a body in two boxes at once (a corner) leaves them the same way in every run.
+        _guardCandidates.Sort(ByShapeId);
 
         float sink = swept ? r * GuardDepth : MathF.Max(r * GuardDepth, GuardSink);
         bool moved = false;
