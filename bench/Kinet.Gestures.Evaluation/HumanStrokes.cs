@@ -525,16 +525,4 @@ public static class HumanStrokes
             var a = (90 + 144 * k) * Math.PI / 180;
             return new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
         }).ToArray();
-
-    private static double SignedArea(IReadOnlyList<Vector2> p)
-    {
-        double area = 0;
-        for (var i = 0; i < p.Count; i++)
-        {
-            var j = (i + 1) % p.Count;
-            area += p[i].X * p[j].Y - p[j].X * p[i].Y;
-        }
-
-        return area / 2;
-    }
 }

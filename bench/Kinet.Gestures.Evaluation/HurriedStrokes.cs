@@ -371,16 +371,4 @@ public static class HurriedStrokes
 
     private static Vector2 Jitter(Random random, double amount) =>
         new((float)Range(random, -amount, amount), (float)Range(random, -amount, amount));
-
-    private static double SignedArea(IReadOnlyList<Vector2> p)
-    {
-        double area = 0;
-        for (var i = 0; i < p.Count; i++)
-        {
-            var j = (i + 1) % p.Count;
-            area += p[i].X * p[j].Y - p[j].X * p[i].Y;
-        }
-
-        return area / 2;
-    }
 }

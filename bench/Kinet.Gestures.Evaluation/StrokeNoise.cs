@@ -78,6 +78,19 @@ public static class StrokeNoise
         return new Vector2((float)Math.Cos(end), (float)Math.Sin(end)) - new Vector2(0, (float)(d - hook));
     }
 
+    /// <summary>The outline's signed area (the shoelace sum): positive going counter-clockwise, y up.</summary>
+    public static double SignedArea(IReadOnlyList<Vector2> p)
+    {
+        double area = 0;
+        for (var i = 0; i < p.Count; i++)
+        {
+            var j = (i + 1) % p.Count;
+            area += p[i].X * p[j].Y - p[j].X * p[i].Y;
+        }
+
+        return area / 2;
+    }
+
     public static double Range(Random random, double min, double max) => min + (max - min) * random.NextDouble();
 
     public static double Deg(double degrees) => degrees * Math.PI / 180;

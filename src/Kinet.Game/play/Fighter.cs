@@ -146,7 +146,7 @@ internal sealed class Fighter
                 if (!s.OnFloor(s.Hero + back * (EdgeMetres * metre)))
                 {
                     // Backing off would leave the floor: step round it, toward the middle.
-                    back = Vector2.Normalize(s.FloorCentre - s.Hero + new Vector2(0, 1e-3f));
+                    back = s.TowardCentre;
                 }
 
                 return Drag(back, pointer, down);
@@ -176,7 +176,7 @@ internal sealed class Fighter
         {
             // The way to the enemy runs off the floor: step back toward the middle instead.
             approachSince = float.NaN;
-            return Drag(Vector2.Normalize(s.FloorCentre - s.Hero + new Vector2(0, 1e-3f)), pointer, down);
+            return Drag(s.TowardCentre, pointer, down);
         }
 
         if (toTarget.Length() < CloseMetres * metre)

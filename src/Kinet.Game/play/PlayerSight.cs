@@ -120,6 +120,9 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
     /// <summary>The middle of the floor's outline.</summary>
     public Vector2 FloorCentre => Floor.Count == 0 ? Hero : Floor.Aggregate(Vector2.Zero, (s, p) => s + p) / Floor.Count;
 
+    /// <summary>The way from the hero to the middle of the floor (nudged so it has one when the hero stands there).</summary>
+    public Vector2 TowardCentre => Vector2.Normalize(FloorCentre - Hero + new Vector2(0, 1e-3f));
+
     /// <summary>Where the living enemies are (the dead lie still and the cleared are gone: no targets),
     /// whether each holds a gun, a crossbow or is a cannon: the ones that hurt from afar, and whether it lies
     /// or is held up off the floor (a cannon stands on its wheels).</summary>
@@ -129,7 +132,7 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
             .Select(e => (e.BodyTR!.Position, e.weaponType is EnemyWeaponType.Gun or EnemyWeaponType.CrossBow or EnemyWeaponType.Cannon,
                 e.weaponType != EnemyWeaponType.Cannon && e.controller is { Root: { } root, RightFoot: { } right, LeftFoot: { } left }
                     && (root.Transform.Position.Y - MathF.Min(right.Transform.Position.Y, left.Transform.Position.Y) < LyingHeight
-                        || Vector3.Transform(Vector3.UnitY, root.Transform.Rotation).Y < LyingUp
+                        || root.Transform.Up.Y < LyingUp
                         || MathF.Min(right.Transform.Position.Y, left.Transform.Position.Y) > floorTop + HeldUpHeight)));
 
     /// <summary>The corners of the level's floor, at floor height, going round.</summary>

@@ -19,9 +19,7 @@ public sealed class ArenaWallTests
     [InlineData(9, 1f, true)]
     public void SpinsNextToAWall_LeaveEveryBodyInside_OffTheWallsAndLow(int level, float side, bool dropped)
     {
-        using var game = new GameSession(level: level);
-        GameStateMgr.Instance.SwitchState(GameState.Battle);
-        game.Frames(2);
+        using var game = InBattle(level);
         Assert.Equal(BattleState.Game, BattleMgr.Instance.state);
 
         var walls = InnerFaces(LevelMgr.Instance.LevelGO!);
@@ -103,9 +101,7 @@ public sealed class ArenaWallTests
     [InlineData(15, -1f)]
     public void ASpinFollowedByADragAtAWall_LiftsNoPelvisOver4m(int level, float side)
     {
-        using var game = new GameSession(level: level);
-        GameStateMgr.Instance.SwitchState(GameState.Battle);
-        game.Frames(2);
+        using var game = InBattle(level);
         var walls = InnerFaces(LevelMgr.Instance.LevelGO!);
         var wallX = side > 0 ? walls.Right : walls.Left;
         var hero = PlayerMgr.Instance.ItemView!;
@@ -150,9 +146,7 @@ public sealed class ArenaWallTests
     [InlineData(13, 1f)]
     public void ACannonFallenApartByAWall_UnderASpinAndADrag_StaysDown(int level, float side)
     {
-        using var game = new GameSession(level: level);
-        GameStateMgr.Instance.SwitchState(GameState.Battle);
-        game.Frames(2);
+        using var game = InBattle(level);
         var walls = InnerFaces(LevelMgr.Instance.LevelGO!);
         var wallX = side > 0 ? walls.Right : walls.Left;
         var hero = PlayerMgr.Instance.ItemView!;
@@ -191,9 +185,7 @@ public sealed class ArenaWallTests
     [InlineData(15, 0f, 1f)]
     public void AHandFlungByDashesAtAWall_StaysOutsideItsSolid(int level, float sideX, float sideZ)
     {
-        using var game = new GameSession(level: level);
-        GameStateMgr.Instance.SwitchState(GameState.Battle);
-        game.Frames(2);
+        using var game = InBattle(level);
         var levelGO = LevelMgr.Instance.LevelGO!;
         var walls = InnerFaces(levelGO);
         var hero = PlayerMgr.Instance.ItemView!;
@@ -244,6 +236,23 @@ public sealed class ArenaWallTests
             {
                 yield return (name, rb);
             }
+        }
+    }
+
+    /// <summary>A game on that level, two frames into its battle.</summary>
+    private static GameSession InBattle(int level)
+    {
+        var game = new GameSession(level: level);
+        try
+        {
+            GameStateMgr.Instance.SwitchState(GameState.Battle);
+            game.Frames(2);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
         }
     }
 
