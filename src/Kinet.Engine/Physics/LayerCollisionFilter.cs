@@ -10,6 +10,12 @@ namespace Kinet.Engine;
 /// </summary>
 internal sealed class LayerCollisionFilter(TriggerFilter triggers) : IBroadPhaseFilter
 {
+    /// <summary>The world whose pairs this filters; its continuous pass asks too.</summary>
+    internal Jitter2.World? World { get; set; }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "get_IsDiscoveringCcdContacts")]
+    private static extern bool InContinuousPass(Jitter2.World world);
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb)
@@ -49,6 +55,21 @@ internal sealed class LayerCollisionFilter(TriggerFilter triggers) : IBroadPhase
             return !triggers.TestTriggerPair((Jitter2.Collision.Shapes.RigidBodyShape)proxyA, (Jitter2.Collision.Shapes.RigidBodyShape)proxyB);
         }
 
+        // A jointed body (a ragdoll's hand, a held weapon) is kept out of the static boxes by the wall
+        // guard after the step, on the path its centre took. Swept against them as well, a hand that rests
+        // on the floor or a wall is swept again every step, and those sweeps were half the cost of the
+        // continuous pass (a third of a fight's physics step). Shots have no joints and keep their sweep:
+        // they bounce off walls and a cannonball bursts on them. A hand is not swept against the rest of
+        // its own body either: the step's contacts keep the two apart, and a hand flung through its own
+        // chest hits nobody.
+        if ((ra is null ? IsWallFor(ca, rb) : rb is null ? IsWallFor(cb, ra) : ra.Frame is { } frame && ReferenceEquals(frame, rb.Frame))
+            && World is { } world && InContinuousPass(world))
+        {
+            return false;
+        }
+
         return true;
     }
+
+    private static bool IsWallFor(Collider wall, Rigidbody? body) => wall is BoxCollider && body is { IsJointed: true };
 }

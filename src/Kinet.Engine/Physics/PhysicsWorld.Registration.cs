@@ -230,11 +230,18 @@ public sealed partial class PhysicsWorld
     {
         int depth = 0;
         var root = rb.Transform;
+        var frame = rb.Transform;
         while (root.Parent is { } parent)
         {
             root = parent;
             depth++;
+            if (parent.GameObject.GetComponent<Rigidbody>() is not null)
+            {
+                frame = parent;
+            }
         }
+
+        rb.Frame = frame;
 
         int hierarchy = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(root);
         if (depth != rb.Depth || hierarchy != rb.Hierarchy)

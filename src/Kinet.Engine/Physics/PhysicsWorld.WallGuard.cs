@@ -163,6 +163,7 @@ public sealed partial class PhysicsWorld
             Vector3 touch = half + new Vector3(r);
             Vector3 normal;
             Vector3 back;
+            bool alongPath = false;
             if (Inside(a, deep))
             {
                 if (!Inside(b, deep))
@@ -195,6 +196,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 back = a + (b - a) * t;
+                alongPath = true;
             }
             else
             {
@@ -209,7 +211,16 @@ public sealed partial class PhysicsWorld
             body.Position = to;
             Vector3 v = body.Velocity;
             float into = Vector3.Dot(v, n);
-            if (into < 0f)
+            if (alongPath && _stepDt > 0f)
+            {
+                // Put back where its path met the face, it keeps only the motion along the face that it
+                // made before it got there. Pinned at that point with its speed along the face kept, a hand
+                // that a joint or code drives on every step pulled its ragdoll up a wall's corner (the
+                // body climbed to 4.4 m while the hand stayed put).
+                Vector3 made = (to - rb.StepStart) / _stepDt;
+                body.Velocity = made - n * Vector3.Dot(made, n) + n * MathF.Max(0f, into);
+            }
+            else if (into < 0f)
             {
                 body.Velocity = v - n * into;
             }

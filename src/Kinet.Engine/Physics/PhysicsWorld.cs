@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld : IDisposable
             NarrowPhaseFilter = _narrowPhase,
             Gravity = Physics.Gravity,
         };
+        _broadPhase.World = JitterWorld;
         _onBeginCollide = OnBeginCollide;
         _writeBackBatch = WriteBackBatch;
         _onJitterPostStep = _ => WriteBackBodies();
@@ -96,6 +97,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal IReadOnlyList<Joint> Joints => _joints;
 
+    // The last step's length: the wall guard reads the speed a body made from it.
+    private float _stepDt;
+
     internal void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt))
@@ -103,6 +107,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        _stepDt = dt;
         PreStep(dt);
         _writeBackDone = false;
         JitterWorld.Step(dt, MultiThreaded);

@@ -71,6 +71,9 @@ public sealed class Rigidbody : Component
         return false;
     }
 
+    /// <summary>Held to another body by a joint that keeps the two from colliding (a ragdoll part, a held weapon).</summary>
+    internal bool IsJointed => _jointPartnerCount > 0;
+
     internal void AddJointPartner(Rigidbody other)
     {
         if (_jointPartnerCount == _jointPartners.Length)
@@ -125,6 +128,10 @@ public sealed class Rigidbody : Component
     /// <summary>Distance from the centre of mass to the nearest face of the body's thinnest solid shape
     /// (0: no solid shape); the wall guard lets the centre come this close to a static face, no closer.</summary>
     internal float GuardRadius { get; set; }
+
+    /// <summary>The outermost transform above this body (or its own) that carries a body: one ragdoll's
+    /// parts, and what they hold, share it.</summary>
+    internal Transform? Frame { get; set; }
 
     /// <summary>Mass in kilograms; inertia follows the colliders' shapes.</summary>
     public float Mass

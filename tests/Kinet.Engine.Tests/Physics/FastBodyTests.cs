@@ -88,6 +88,72 @@ public sealed class WallGuardTests
         Assert.True(deepest <= 0f, $"the body's centre went {deepest:0.00} m into the wall");
     }
 
+    // A swept hand on an arm (a joint that keeps the two from colliding) is not swept against static boxes:
+    // the guard alone holds it, on the path its centre took, from a thin plank as from a thick block.
+    [Theory]
+    [InlineData(0.1f, 100f)]
+    [InlineData(0.1f, 40f)]
+    [InlineData(0.1f, 8f)]
+    [InlineData(3f, 100f)]
+    public void AJointedHandFlungAtAPlank_StaysOnItsSide(float thickness, float speed)
+    {
+        using var scene = new PhysicsScene();
+        var plank = new GameObject("Plank");
+        plank.Transform.Position = new Vector3(0f, 1f, -thickness / 2f);
+        plank.AddComponent<BoxCollider>().Size = new Vector3(40f, 40f, thickness);
+
+        var arm = PhysicsScene.Box("Arm", new Vector3(0f, 1f, 6f), new Vector3(0.1f, 0.1f, 0.3f));
+        arm.UseGravity = false;
+        var hand = PhysicsScene.Sphere("Hand", new Vector3(0f, 1f, 2f), 0.06f, mass: 0.5f);
+        hand.UseGravity = false;
+        hand.ContinuousCollision = true;
+        var joint = hand.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = arm;
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Free;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
+
+        var deepest = float.NegativeInfinity;
+        for (int step = 0; step < 60; step++)
+        {
+            hand.Velocity = new Vector3(0f, 0f, -speed);
+            scene.Host.RunFrames(1);
+            deepest = MathF.Max(deepest, -hand.WorldCenterOfMass.Z);
+        }
+
+        Assert.True(hand.IsJointed, "the joint makes the hand and the arm partners");
+        Assert.True(deepest <= 0.03f, $"the hand's centre went {deepest:0.00} m past the plank's face");
+    }
+
+    // A hand on an arm flung into a wall's corner every step, as a dash flings the hero's: put back where it
+    // met the wall, it must not keep sliding up the wall, pulling the arm after it.
+    [Fact]
+    public void AHandFlungIntoACornerEveryStep_DoesNotHaulItsArmUpTheWall()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Ground();
+        PhysicsScene.StaticBox("WallLeft", new Vector3(-2.5f, 3f, 0f), new Vector3(3f, 6f, 12f));
+        PhysicsScene.StaticBox("WallNear", new Vector3(0f, 3f, -2.5f), new Vector3(12f, 6f, 3f));
+
+        var arm = PhysicsScene.Box("Arm", new Vector3(0.5f, 1.2f, 0.5f), new Vector3(0.3f, 0.3f, 0.3f), mass: 10f);
+        var hand = PhysicsScene.Sphere("Hand", new Vector3(0.2f, 1.2f, 0.2f), 0.06f, mass: 0.5f);
+        hand.ContinuousCollision = true;
+        var joint = hand.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = arm;
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
+
+        var highest = 0f;
+        var into = Vector3.Normalize(new Vector3(-1f, 0.15f, -1f));
+        for (int step = 0; step < 150; step++)
+        {
+            hand.Velocity = into * 100f;
+            scene.Host.RunFrames(1);
+            highest = MathF.Max(highest, arm.WorldCenterOfMass.Y);
+        }
+
+        Assert.True(highest < 1.6f, $"the arm went up to {highest:0.00} m");
+    }
+
     // Put deep inside by code, 0.4 m behind the face and 0.2 m above the bottom: out by the face, never
     // down out of the bottom, which under a wall is inside the floor.
     [Theory]
