@@ -140,6 +140,12 @@ public sealed partial class PhysicsWorld
         _guardCandidates.Sort(ByShapeId);
 
         float sink = swept ? r * GuardDepth : MathF.Max(r * GuardDepth, GuardSink);
+
+        // A move far longer than the body's speed covers in a step was made by its joints' projection,
+        // which pulls a stretched limb back to its body: that is no path to hold it to. Held to it, a hand
+        // caught on the far side of a crate from its walking body was put back there every step, the
+        // projection pulling it through again, and the hero stood pinned to the crate for minutes.
+        bool jumped = _stepDt > 0f && Vector3.Distance(from, to) > 2f * body.Velocity.Length() * _stepDt + r;
         bool moved = false;
         int layer = rb.GameObject.Layer;
         for (int c = 0; c < _guardCandidates.Count; c++)
@@ -183,7 +189,7 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
-            else if ((swept || Inside(b, deep)) && Enters(a, b, deep, out _, out _))
+            else if (((swept && !jumped) || Inside(b, deep)) && Enters(a, b, deep, out _, out _))
             {
                 float t = 0f;
                 if (Inside(a, touch))

@@ -154,6 +154,37 @@ public sealed class WallGuardTests
         Assert.True(highest < 1.6f, $"the arm went up to {highest:0.00} m");
     }
 
+    // A hand caught on the near side of a crate while its body goes on past it: the joints pull it after
+    // the body, through the crate if need be; it is not held there.
+    [Fact]
+    public void AHandCaughtBehindACrate_FollowsItsBody()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.StaticBox("Crate", new Vector3(0f, 1f, 0f), new Vector3(1f, 1f, 1f));
+        var arm = PhysicsScene.Box("Arm", new Vector3(0f, 1f, -1.0f), new Vector3(0.2f, 0.2f, 0.2f), mass: 10f);
+        arm.UseGravity = false;
+        var hand = PhysicsScene.Sphere("Hand", new Vector3(0f, 1f, -0.6f), 0.06f, mass: 0.5f);
+        hand.UseGravity = false;
+        hand.ContinuousCollision = true;
+        var joint = hand.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = arm;
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
+        joint.ProjectionMode = JointProjectionMode.PositionAndRotation;
+        scene.Host.RunFrames(5);
+
+        // The body is carried round to the crate's far side and held there.
+        for (int step = 0; step < 60; step++)
+        {
+            arm.Transform.Position = new Vector3(0f, 1f, 1.6f);
+            arm.Velocity = Vector3.Zero;
+            scene.Host.RunFrames(1);
+        }
+
+        var gap = Vector3.Distance(hand.WorldCenterOfMass, arm.WorldCenterOfMass);
+        Assert.True(gap < 0.8f, $"the hand is {gap:0.00} m from its arm, at {hand.WorldCenterOfMass}");
+    }
+
     // Put deep inside by code, 0.4 m behind the face and 0.2 m above the bottom: out by the face, never
     // down out of the bottom, which under a wall is inside the floor.
     [Theory]
