@@ -80,7 +80,11 @@ internal static class LevelSet
 
         L[6] = Arena.Build(6, Themes["harbor"], 6, -5, 13, Sides.Back, ["Shield", "BaseBall", "Gun"],
             props: [Crate("ContainerA", (-4.0, 9.0), "#D6452F", s: 1.4, yaw: 5), Crate("ContainerB", (4.1, 3.5), "#2F7FD6", s: 1.2, yaw: -8),
-                Cone("ConeA", (-4.5, 2.0)), Cone("ConeB", (4.6, 10.8))],
+                Cone("ConeA", (-4.5, 2.0)), Cone("ConeB", (4.6, 10.8)),
+                // Containers stacked in the quay's back corners, against the wall: the sides stay open to
+                // the water, but a shooter shoved along the back wall stops here instead of sliding off the
+                // floor where the camera does not look.
+                Crate("QuayL", (-5.2, 11.95), "#2F7FD6", s: 1.6), Crate("QuayR", (5.2, 11.95), "#D6A02F", s: 1.6)],
             scenery: [Node("Water", pos: P(0, Arena.MoatY, 4), components: [Renderer("Cube", P(60, 0.01, 60), "#2B7BB9", unlit: true)]),
                 .. new[] { -5.5, 5.5 }.Select((x, i) => Lamp($"Lamp{i}", (x, 14.5), "#3A3F45", "#FFE8A3")),
                 .. new[] { (-3.0, "#D6A02F"), (-1.2, "#2FA36B"), (1.8, "#D6452F") }.Select((s, i) => Crate($"Stack{i}", (s.Item1, 16.5), s.Item2, s: 1.6))],
