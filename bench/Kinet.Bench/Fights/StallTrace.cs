@@ -53,6 +53,7 @@ public static class StallTrace
                 if (hero is not null)
                 {
                     Line("  Hero", hero);
+                    Fists(hero);
                 }
 
                 foreach (var e in EnemyMgr.Instance.EnemyItemViewList)
@@ -81,8 +82,30 @@ public static class StallTrace
         }
     }
 
+    // Where the hero's fists are: only a fist on a cannon's barrel takes its blood, and a crouched hero's
+    // fists stay below it. (Listing what they touch by an overlap query here changed the fight traced.)
+    private static void Fists(PlayerItemView hero)
+    {
+        if (hero.controller is not { RightHand: { } r, LeftHand: { } l })
+        {
+            return;
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  Fists punch={hero.isPunch} right=({r.Position.X:0.00},{r.Position.Y:0.00},{r.Position.Z:0.00}) left=({l.Position.X:0.00},{l.Position.Y:0.00},{l.Position.Z:0.00})"));
+    }
+
     private static void Line(string who, PlayerItemView v)
     {
+        if (v.controller is null && v.BodyTR is { } barrel)
+        {
+            var p = barrel.Position;
+            var f = barrel.Forward;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{who} state={v.State} blood={v.Blood} barrel=({p.X:0.00},{p.Y:0.00},{p.Z:0.00}) forward=({f.X:0.00},{f.Y:0.00},{f.Z:0.00}) reach={v.Ray(v.Atk_Mask)}"));
+            return;
+        }
+
         if (v.BodyTR is not { } b || v.controller is not { } c)
         {
             return;

@@ -198,8 +198,11 @@ public static class EnemyTemplates
         var bar = HeroTemplate.BloodBar(root, BarFill);
         bar.Transform.LocalPosition = new Vector3(0f, 1.35f, 0f);
 
-        // The muzzle ring, the breech cap and the brass sight come off when the cannon is destroyed.
-        BreakPiece(weapon, "Break1", new Vector3(0f, 0f, 0.84f), PrimitiveType.Cylinder, new Vector3(0.64f, 0.16f, 0.64f), new Vector3(90f, 0f, 0f), new Vector3(0.6f, 0.6f, 0.16f), WeaponModels.Iron);
+        // The muzzle ring, the breech cap and the brass sight come off when the cannon is destroyed. The
+        // ring's box stays inside the barrel's outline: as wide as the barrel it covered the barrel's whole
+        // face, and the cannon, which keeps turning its muzzle to the hero, took his fists on a piece that
+        // counts for nothing.
+        BreakPiece(weapon, "Break1", new Vector3(0f, 0f, 0.84f), PrimitiveType.Cylinder, new Vector3(0.64f, 0.16f, 0.64f), new Vector3(90f, 0f, 0f), new Vector3(0.4f, 0.4f, 0.16f), WeaponModels.Iron);
         BreakPiece(weapon, "Break2", new Vector3(0f, 0f, -0.78f), PrimitiveType.Sphere, new Vector3(0.44f), Vector3.Zero, new Vector3(0.36f), WeaponModels.Iron);
         BreakPiece(weapon, "Break3", new Vector3(0f, 0.3f, -0.25f), PrimitiveType.Cube, new Vector3(0.14f, 0.12f, 0.3f), Vector3.Zero, new Vector3(0.14f, 0.12f, 0.3f), WeaponModels.Brass);
         return top;
@@ -431,13 +434,16 @@ public static class EnemyTemplates
         var baseBox = cannon.AddComponent<BoxCollider>();
         baseBox.Size = new Vector3(1.2f, 0.22f, 1.5f);
         baseBox.Center = new Vector3(0f, 0.11f, 0f);
+        // The cheeks end under the barrel (its underside is 1.15 m up): rising beside it they shielded its
+        // sides from the fists, and a head caught between a cheek's top and the turning barrel held the hero
+        // crouched there, his fists on the wood, for minutes.
         foreach (var s in new[] { -1f, 1f })
         {
-            var cheek = Template.Child(cannon, s < 0 ? "CheekL" : "CheekR", new Vector3(s * 0.42f, 0.75f, -0.05f));
+            var cheek = Template.Child(cannon, s < 0 ? "CheekL" : "CheekR", new Vector3(s * 0.42f, 0.65f, -0.05f));
             cheek.Layer = cannon.Layer;
-            MeshRenderer.Add(cheek, PrimitiveType.Cube, new Vector3(0.14f, 1.1f, 0.9f), WeaponModels.Wood, shadow: true);
+            MeshRenderer.Add(cheek, PrimitiveType.Cube, new Vector3(0.14f, 0.9f, 0.9f), WeaponModels.Wood, shadow: true);
             var box = cheek.AddComponent<BoxCollider>();
-            box.Size = new Vector3(0.14f, 1.1f, 0.9f);
+            box.Size = new Vector3(0.14f, 0.9f, 0.9f);
             CharacterModel.Shape(cheek, "Strap", PrimitiveType.Cube, new Vector3(0.16f, 0.08f, 0.92f), WeaponModels.Iron, new Vector3(0f, 0.3f, 0f));
             CharacterModel.Shape(cannon, s < 0 ? "WheelL" : "WheelR", PrimitiveType.Cylinder, new Vector3(0.8f, 0.12f, 0.8f), new Color(0.22f, 0.14f, 0.09f),
                 new Vector3(s * 0.62f, 0.4f, 0.15f), new Vector3(0f, 0f, 90f), shadow: true);
@@ -445,7 +451,7 @@ public static class EnemyTemplates
                 new Vector3(s * 0.62f, 0.4f, 0.15f), new Vector3(0f, 0f, 90f));
         }
 
-        CharacterModel.Shape(cannon, "Axle", PrimitiveType.Cylinder, new Vector3(0.12f, 1.0f, 0.12f), WeaponModels.Iron, new Vector3(0f, 1.35f, -0.05f), new Vector3(0f, 0f, 90f));
+        CharacterModel.Shape(cannon, "Axle", PrimitiveType.Cylinder, new Vector3(0.12f, 1.0f, 0.12f), WeaponModels.Iron, new Vector3(0f, 1.1f, -0.05f), new Vector3(0f, 0f, 90f));
     }
 
     // The barrel: a dark iron tube with a flared muzzle, orange bands (the skin) and angry eyes above the
