@@ -167,6 +167,13 @@ internal sealed class Fighter
             toTarget = target - s.Hero;
             if (s.OnFloor(s.Hero + SafeOffset(toTarget, metre, ShoveEdgeMetres)))
             {
+                // One still some way off is gone to as ever, round what stands in between: a hero pushing
+                // straight on against an oil drum stood there for minutes.
+                if (toTarget.Length() >= CloseMetres * metre)
+                {
+                    return Approach(s, toTarget, pointer, down);
+                }
+
                 approachSince = float.NaN;
                 return Drag(Vector2.Normalize(toTarget), pointer, down);
             }
