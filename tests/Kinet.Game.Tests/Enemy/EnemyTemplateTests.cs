@@ -212,6 +212,33 @@ public sealed class EnemyTemplateTests : IDisposable
             cannon.Transform.Find("cannon/Weapon")!.Children.Where(c => c.Name.StartsWith("Break", StringComparison.Ordinal)).Select(c => c.Name));
     }
 
+    // A fist (a hand's 5.5 cm sphere) thrown at a cannon whose barrel points along +z: at its muzzle beside
+    // the ring's middle or under it, and from either side over the carriage, at a standing hero's fist
+    // height. Only a fist on the barrel takes blood, and the cannon turns its muzzle to the hero.
+    [Theory]
+    [InlineData(0.28f, 1.3f, 1.4f, 0f, 0f, -1f)]
+    [InlineData(-0.28f, 1.3f, 1.4f, 0f, 0f, -1f)]
+    [InlineData(0f, 1.18f, 1.4f, 0f, 0f, -1f)]
+    [InlineData(0.9f, 1.25f, 0f, -1f, 0f, 0f)]
+    [InlineData(-0.9f, 1.25f, 0.2f, 1f, 0f, 0f)]
+    public void Cannon_AFistThrownAtItsMuzzleOrOverItsCarriage_MeetsTheBarrelFirst(float x, float y, float z, float dx, float dy, float dz)
+    {
+        Spawn("EnemyCannon", Vector3.Zero);
+        host.RunSeconds(0.05f);
+        const float fist = 0.055f;
+        var at = new Vector3(x, y, z);
+        var dir = new Vector3(dx, dy, dz);
+        var enemy = LayerMask.GetMask("Enemy");
+        Collider[] touched = [];
+        for (var step = 0; step < 150 && touched.Length == 0; step++)
+        {
+            at += dir * 0.01f;
+            touched = Physics.OverlapSphere(at, fist, enemy);
+        }
+
+        Assert.Equal(new[] { "Weapon" }, touched.Select(c => c.GameObject.Name));
+    }
+
     [Theory]
     [InlineData(EnemyWeaponType.BaseBall, "BaseBall")]
     [InlineData(EnemyWeaponType.Gun, "Gun")]

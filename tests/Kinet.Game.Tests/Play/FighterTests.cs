@@ -2,9 +2,10 @@ using Kinet.Game.Tests.Enemy;
 
 namespace Kinet.Game.Tests.Play;
 
-/// <summary>The automatic player's hand out of two fights that used to stall for good: a hero standing over
+/// <summary>The automatic player's hand out of fights that used to stall for good: a hero standing over
 /// an enemy that sat down in a corner (it could not get up under the hero's legs, and lay below the fists),
-/// and a hero dragged straight into a row of drums on its way to a cannon.</summary>
+/// a hero dragged straight into a row of drums on its way to a cannon, and a hero beside a cannon whose fists
+/// met only its carriage and muzzle ring.</summary>
 [Collection("Engine")]
 public sealed class FighterTests
 {
@@ -78,16 +79,96 @@ public sealed class FighterTests
         }
     }
 
+    [Fact]
+    public void AHeroHeldUpByDrumsLateInAFight_StillStepsRoundThem()
+    {
+        // After a long while without a kill the hero goes straight for the nearest enemy, edge or not; one
+        // some way off behind drums is still gone to round them.
+        using var arena = new Arena([[(EnemyWeaponType.Cannon, new Vector3(0f, 0f, 8f))]],
+            drums: [new Vector3(-0.85f, 0f, 1.3f), new Vector3(0f, 0f, 1.3f), new Vector3(0.85f, 0f, 1.3f)]);
+        var game = arena.Game;
+        using var log = new BattleLog(game.Host);
+        var player = new Autoplayer(log, goal: 1, new StringWriter());
+        var held = false;
+        Input.PointerDriver = state =>
+        {
+            player.Drive(state);
+            if (held)
+            {
+                // The hand plays along, but the finger does not touch the screen yet.
+                state.MouseButtons[0] = false;
+            }
+        };
+        try
+        {
+            Assert.True(game.RunUntil(() => BattleMgr.Instance.state == BattleState.Game, 300));
+            arena.Hero.SetBlood(1_000_000);
+            var cannon = arena.Enemies.Single();
+            held = true;
+            arena.Run(16f);
+            Assert.True(arena.Distance(cannon) > 7f, "the hero stood still while the finger was off");
+            held = false;
+            Assert.True(arena.RunUntil(() => arena.Distance(cannon) < 2.5f, 15f),
+                $"the hero stayed at {arena.Hero.BodyTR!.Position}, {arena.Distance(cannon):0.00} m from the cannon");
+        }
+        finally
+        {
+            Input.PointerDriver = null;
+        }
+    }
+
+    // Spots next to the cannon in its carriage's frame (+z: the way it faced at spawn, toward the hero's
+    // start): beside a cheek, at its back corners, in front, behind and at the front corners.
+    [Theory]
+    [InlineData(0.75f, 0f)]
+    [InlineData(-0.75f, 0f)]
+    [InlineData(0.5f, -0.7f)]
+    [InlineData(-0.5f, -0.7f)]
+    [InlineData(0f, 1.2f)]
+    [InlineData(0f, -1.1f)]
+    [InlineData(0.7f, 0.7f)]
+    [InlineData(-0.7f, 0.7f)]
+    public void AHeroNextToACannon_BeatsItsBarrel(float x, float z)
+    {
+        var at = new Vector3(-2f, 0f, 6f);
+        using var arena = new Arena((EnemyWeaponType.Cannon, at));
+        var game = arena.Game;
+        using var log = new BattleLog(game.Host);
+        Input.PointerDriver = new Autoplayer(log, goal: 1, new StringWriter()).Drive;
+        try
+        {
+            Assert.True(game.RunUntil(() => BattleMgr.Instance.state == BattleState.Game, 300));
+            arena.Hero.SetBlood(1_000_000);
+            var cannon = arena.Enemies.Single();
+            var off = Vector3.Transform(new Vector3(x, 0f, z), cannon.Trans!.Rotation);
+            Stand(arena.Hero.controller!, at + off, -off);
+            var start = Time.Now;
+
+            // Four blows on the barrel fell it; those on its carriage or its pieces count for nothing.
+            Assert.True(arena.RunUntil(() => cannon.Blood < 35, 10f), $"no blow reached the barrel in 10 s: the hero at {arena.Hero.BodyTR!.Position}, head at {arena.Hero.controller!.Head!.Transform.Position}");
+            Assert.True(arena.RunUntil(() => arena.Deaths == 1, 40f - (Time.Now - start)), $"the cannon stood 40 s with {cannon.Blood} blood: the hero at {arena.Hero.BodyTR!.Position}");
+        }
+        finally
+        {
+            Input.PointerDriver = null;
+        }
+    }
+
     private static bool Lying(EnemyItemView e)
     {
         var c = e.controller!;
         return c.Root!.Transform.Position.Y - MathF.Min(c.RightFoot!.Transform.Position.Y, c.LeftFoot!.Transform.Position.Y) < 0.5f;
     }
 
-    private static void Stand(KinetController controller, Vector3 at)
+    private static void Stand(KinetController controller, Vector3 at, Vector3? facing = null)
     {
         var point = new GameObject("Spot");
         point.Transform.Position = at;
+        if (facing is { } f)
+        {
+            point.Transform.Rotation = Quat.LookRotation(Vector3.Normalize(f));
+        }
+
         controller.Reset(point.Transform);
         Object.Destroy(point);
     }
