@@ -217,12 +217,13 @@ public sealed partial class PhysicsWorld
             body.Position = to;
             Vector3 v = body.Velocity;
             float into = Vector3.Dot(v, n);
-            if (alongPath && _stepDt > 0f)
+            if (alongPath && _stepDt > 0f && MathF.Abs(n.Y) < 0.5f)
             {
                 // Put back where its path met the face, it keeps only the motion along the face that it
                 // made before it got there. Pinned at that point with its speed along the face kept, a hand
                 // that a joint or code drives on every step pulled its ragdoll up a wall's corner (the
-                // body climbed to 4.4 m while the hand stayed put).
+                // body climbed to 4.4 m while the hand stayed put). Not on a floor's face: a hand sliding
+                // on the floor as its body got up, its speed taken down to that, kicked the feet up.
                 Vector3 made = (to - rb.StepStart) / _stepDt;
                 body.Velocity = made - n * Vector3.Dot(made, n) + n * MathF.Max(0f, into);
             }

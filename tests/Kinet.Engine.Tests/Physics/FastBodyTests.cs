@@ -154,6 +154,37 @@ public sealed class WallGuardTests
         Assert.True(highest < 1.6f, $"the arm went up to {highest:0.00} m");
     }
 
+    // A hand driven into the floor while it slides along it keeps its speed along the floor: cut to the
+    // little it had made by the time it met the floor, a sliding hand stopped dead, and a body getting up
+    // on its hands kicked its feet up.
+    [Fact]
+    public void AHandDrivenIntoTheFloor_KeepsItsSpeedAlongIt()
+    {
+        using var scene = new PhysicsScene();
+        PhysicsScene.Ground();
+        var arm = PhysicsScene.Box("Arm", new Vector3(0f, 3f, 0f), new Vector3(0.1f, 0.1f, 0.3f));
+        arm.UseGravity = false;
+        var hand = PhysicsScene.Sphere("Hand", new Vector3(0f, 0.06f, 0f), 0.06f, mass: 0.5f);
+        hand.UseGravity = false;
+        hand.ContinuousCollision = true;
+        var joint = hand.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = arm;
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Free;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
+        scene.Host.RunFrames(1);
+
+        var slowest = float.PositiveInfinity;
+        for (int step = 0; step < 10; step++)
+        {
+            hand.Velocity = new Vector3(3f, -60f, 0f);
+            scene.Host.RunFrames(1);
+            slowest = MathF.Min(slowest, hand.Velocity.X);
+            Assert.True(hand.WorldCenterOfMass.Y > 0f, $"the hand went into the floor, to {hand.WorldCenterOfMass}");
+        }
+
+        Assert.True(slowest > 2f, $"the hand's speed along the floor fell to {slowest:0.00} m/s");
+    }
+
     // A hand caught on the near side of a crate while its body goes on past it: the joints pull it after
     // the body, through the crate if need be; it is not held there.
     [Fact]
