@@ -45,7 +45,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void GuardWalls()
+    // dt: the step's length, which a body's move is weighed against.
+    private void GuardWalls(float dt)
     {
         if (!GuardsWalls)
         {
@@ -69,7 +70,7 @@ public sealed partial class PhysicsWorld
 
             var rb = _bodies[i];
             if (rb.Body is { MotionType: MotionType.Dynamic } body && rb.GuardRadius > 0f && rb.DetectCollisions && !rb.HasMoveTarget
-                && GuardBody(rb, body) && firstMoved < 0)
+                && GuardBody(rb, body, dt) && firstMoved < 0)
             {
                 firstMoved = i;
             }
@@ -99,7 +100,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private bool GuardBody(Rigidbody rb, RigidBody body)
+    private bool GuardBody(Rigidbody rb, RigidBody body, float dt)
     {
         Vector3 to = body.Position;
         Vector3 from = rb.StepStart;
@@ -145,7 +146,7 @@ public sealed partial class PhysicsWorld
         // which pulls a stretched limb back to its body: that is no path to hold it to. Held to it, a hand
         // caught on the far side of a crate from its walking body was put back there every step, the
         // projection pulling it through again, and the hero stood pinned to the crate for minutes.
-        bool jumped = _stepDt > 0f && Vector3.Distance(from, to) > 2f * body.Velocity.Length() * _stepDt + r;
+        bool jumped = Vector3.Distance(from, to) > 2f * body.Velocity.Length() * dt + r;
         bool moved = false;
         int layer = rb.GameObject.Layer;
         for (int c = 0; c < _guardCandidates.Count; c++)
@@ -217,14 +218,14 @@ public sealed partial class PhysicsWorld
             body.Position = to;
             Vector3 v = body.Velocity;
             float into = Vector3.Dot(v, n);
-            if (alongPath && _stepDt > 0f && MathF.Abs(n.Y) < 0.5f)
+            if (alongPath && MathF.Abs(n.Y) < 0.5f)
             {
                 // Put back where its path met the face, it keeps only the motion along the face that it
                 // made before it got there. Pinned at that point with its speed along the face kept, a hand
                 // that a joint or code drives on every step pulled its ragdoll up a wall's corner (the
                 // body climbed to 4.4 m while the hand stayed put). Not on a floor's face: a hand sliding
                 // on the floor as its body got up, its speed taken down to that, kicked the feet up.
-                Vector3 made = (to - rb.StepStart) / _stepDt;
+                Vector3 made = (to - rb.StepStart) / dt;
                 body.Velocity = made - n * Vector3.Dot(made, n) + n * MathF.Max(0f, into);
             }
             else if (into < 0f)

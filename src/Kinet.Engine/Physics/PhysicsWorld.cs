@@ -97,9 +97,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal IReadOnlyList<Joint> Joints => _joints;
 
-    // The last step's length: the wall guard reads the speed a body made from it.
-    private float _stepDt;
-
     internal void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt))
@@ -107,12 +104,11 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        _stepDt = dt;
         PreStep(dt);
         _writeBackDone = false;
         JitterWorld.Step(dt, MultiThreaded);
         StepCount++;
-        PostStep();
+        PostStep(dt);
         Dispatch();
     }
 
@@ -271,7 +267,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _islandHeads.Clear();
     }
 
-    private void PostStep()
+    private void PostStep(float dt)
     {
         // Normally done inside Jitter2's step, while its worker threads are still awake.
         if (!_writeBackDone)
@@ -281,7 +277,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         // After the joints' projection, which moves bodies too.
         CheckJoints();
-        GuardWalls();
+        GuardWalls(dt);
         TrackContacts();
         TrackTriggers();
     }

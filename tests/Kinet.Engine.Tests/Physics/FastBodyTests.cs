@@ -102,15 +102,7 @@ public sealed class WallGuardTests
         plank.Transform.Position = new Vector3(0f, 1f, -thickness / 2f);
         plank.AddComponent<BoxCollider>().Size = new Vector3(40f, 40f, thickness);
 
-        var arm = PhysicsScene.Box("Arm", new Vector3(0f, 1f, 6f), new Vector3(0.1f, 0.1f, 0.3f));
-        arm.UseGravity = false;
-        var hand = PhysicsScene.Sphere("Hand", new Vector3(0f, 1f, 2f), 0.06f, mass: 0.5f);
-        hand.UseGravity = false;
-        hand.ContinuousCollision = true;
-        var joint = hand.GameObject.AddComponent<ConfigurableJoint>();
-        joint.ConnectedBody = arm;
-        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Free;
-        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
+        var (hand, _, _) = HandOnArm(new Vector3(0f, 1f, 2f), new Vector3(0f, 1f, 6f), new Vector3(0.1f, 0.1f, 0.3f));
 
         var deepest = float.NegativeInfinity;
         for (int step = 0; step < 60; step++)
@@ -134,13 +126,8 @@ public sealed class WallGuardTests
         PhysicsScene.StaticBox("WallLeft", new Vector3(-2.5f, 3f, 0f), new Vector3(3f, 6f, 12f));
         PhysicsScene.StaticBox("WallNear", new Vector3(0f, 3f, -2.5f), new Vector3(12f, 6f, 3f));
 
-        var arm = PhysicsScene.Box("Arm", new Vector3(0.5f, 1.2f, 0.5f), new Vector3(0.3f, 0.3f, 0.3f), mass: 10f);
-        var hand = PhysicsScene.Sphere("Hand", new Vector3(0.2f, 1.2f, 0.2f), 0.06f, mass: 0.5f);
-        hand.ContinuousCollision = true;
-        var joint = hand.GameObject.AddComponent<ConfigurableJoint>();
-        joint.ConnectedBody = arm;
-        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
-        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
+        var (hand, arm, _) = HandOnArm(new Vector3(0.2f, 1.2f, 0.2f), new Vector3(0.5f, 1.2f, 0.5f), new Vector3(0.3f, 0.3f, 0.3f),
+            armMass: 10f, locked: true, gravity: true);
 
         var highest = 0f;
         var into = Vector3.Normalize(new Vector3(-1f, 0.15f, -1f));
@@ -162,15 +149,7 @@ public sealed class WallGuardTests
     {
         using var scene = new PhysicsScene();
         PhysicsScene.Ground();
-        var arm = PhysicsScene.Box("Arm", new Vector3(0f, 3f, 0f), new Vector3(0.1f, 0.1f, 0.3f));
-        arm.UseGravity = false;
-        var hand = PhysicsScene.Sphere("Hand", new Vector3(0f, 0.06f, 0f), 0.06f, mass: 0.5f);
-        hand.UseGravity = false;
-        hand.ContinuousCollision = true;
-        var joint = hand.GameObject.AddComponent<ConfigurableJoint>();
-        joint.ConnectedBody = arm;
-        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Free;
-        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
+        var (hand, _, _) = HandOnArm(new Vector3(0f, 0.06f, 0f), new Vector3(0f, 3f, 0f), new Vector3(0.1f, 0.1f, 0.3f));
         scene.Host.RunFrames(1);
 
         var slowest = float.PositiveInfinity;
@@ -192,15 +171,8 @@ public sealed class WallGuardTests
     {
         using var scene = new PhysicsScene();
         PhysicsScene.StaticBox("Crate", new Vector3(0f, 1f, 0f), new Vector3(1f, 1f, 1f));
-        var arm = PhysicsScene.Box("Arm", new Vector3(0f, 1f, -1.0f), new Vector3(0.2f, 0.2f, 0.2f), mass: 10f);
-        arm.UseGravity = false;
-        var hand = PhysicsScene.Sphere("Hand", new Vector3(0f, 1f, -0.6f), 0.06f, mass: 0.5f);
-        hand.UseGravity = false;
-        hand.ContinuousCollision = true;
-        var joint = hand.GameObject.AddComponent<ConfigurableJoint>();
-        joint.ConnectedBody = arm;
-        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
-        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
+        var (hand, arm, joint) = HandOnArm(new Vector3(0f, 1f, -0.6f), new Vector3(0f, 1f, -1.0f), new Vector3(0.2f, 0.2f, 0.2f),
+            armMass: 10f, locked: true);
         joint.ProjectionMode = JointProjectionMode.PositionAndRotation;
         scene.Host.RunFrames(5);
 
@@ -214,6 +186,23 @@ public sealed class WallGuardTests
 
         var gap = Vector3.Distance(hand.WorldCenterOfMass, arm.WorldCenterOfMass);
         Assert.True(gap < 0.8f, $"the hand is {gap:0.00} m from its arm, at {hand.WorldCenterOfMass}");
+    }
+
+    // A swept hand (a ball 12 cm across) on an arm, joined so that the two never collide, as a ragdoll's hand
+    // is: turning free, and free to move or held at its place on the arm.
+    private static (Rigidbody Hand, Rigidbody Arm, ConfigurableJoint Joint) HandOnArm(
+        Vector3 handAt, Vector3 armAt, Vector3 armSize, float armMass = 1f, bool locked = false, bool gravity = false)
+    {
+        var arm = PhysicsScene.Box("Arm", armAt, armSize, mass: armMass);
+        arm.UseGravity = gravity;
+        var hand = PhysicsScene.Sphere("Hand", handAt, 0.06f, mass: 0.5f);
+        hand.UseGravity = gravity;
+        hand.ContinuousCollision = true;
+        var joint = hand.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = arm;
+        joint.XMotion = joint.YMotion = joint.ZMotion = locked ? ConfigurableJointMotion.Locked : ConfigurableJointMotion.Free;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
+        return (hand, arm, joint);
     }
 
     // Put deep inside by code, 0.4 m behind the face and 0.2 m above the bottom: out by the face, never

@@ -25,7 +25,6 @@ public sealed class ArenaWallTests
         var walls = InnerFaces(LevelMgr.Instance.LevelGO!);
         var wallX = side > 0 ? walls.Right : walls.Left;
         var hero = PlayerMgr.Instance.ItemView!;
-        hero.SetBlood(1_000_000);
         var enemies = EnemyMgr.Instance.GetActiveEnemy();
         foreach (var e in enemies)
         {
@@ -105,7 +104,6 @@ public sealed class ArenaWallTests
         var walls = InnerFaces(LevelMgr.Instance.LevelGO!);
         var wallX = side > 0 ? walls.Right : walls.Left;
         var hero = PlayerMgr.Instance.ItemView!;
-        hero.SetBlood(1_000_000);
         var enemies = EnemyMgr.Instance.GetActiveEnemy();
         const float z = 5f;
         Place(hero.controller!, new Vector3(wallX - side * 0.9f, 0f, z));
@@ -150,7 +148,6 @@ public sealed class ArenaWallTests
         var walls = InnerFaces(LevelMgr.Instance.LevelGO!);
         var wallX = side > 0 ? walls.Right : walls.Left;
         var hero = PlayerMgr.Instance.ItemView!;
-        hero.SetBlood(1_000_000);
         const float z = 5f;
         var cannon = EnemyMgr.Instance.GetActiveEnemy().OfType<EnemyCannonItemView>().First();
         cannon.Trans!.Position = new Vector3(wallX - side * 0.6f, cannon.Trans.Position.Y, z);
@@ -189,7 +186,6 @@ public sealed class ArenaWallTests
         var levelGO = LevelMgr.Instance.LevelGO!;
         var walls = InnerFaces(levelGO);
         var hero = PlayerMgr.Instance.ItemView!;
-        hero.SetBlood(1_000_000);
         foreach (var e in EnemyMgr.Instance.GetActiveEnemy())
         {
             e.SetBlood(1_000_000);
@@ -239,7 +235,7 @@ public sealed class ArenaWallTests
         }
     }
 
-    /// <summary>A game on that level, two frames into its battle.</summary>
+    /// <summary>A game on that level, two frames into its battle, the hero unbeatable.</summary>
     private static GameSession InBattle(int level)
     {
         var game = new GameSession(level: level);
@@ -247,6 +243,7 @@ public sealed class ArenaWallTests
         {
             GameStateMgr.Instance.SwitchState(GameState.Battle);
             game.Frames(2);
+            PlayerMgr.Instance.ItemView!.SetBlood(1_000_000);
             return game;
         }
         catch

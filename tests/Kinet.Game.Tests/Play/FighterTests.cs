@@ -13,13 +13,8 @@ public sealed class FighterTests
     public void AnEnemyThatStaysDownAtTheHerosFeet_IsGivenRoom_ThenFoughtOnceItStands()
     {
         using var arena = new Arena((EnemyWeaponType.BaseBall, new Vector3(0f, 0f, 6f)));
-        var game = arena.Game;
-        using var log = new BattleLog(game.Host);
-        Input.PointerDriver = new Autoplayer(log, goal: 1, new StringWriter()).Drive;
-        try
+        Fought(arena, () =>
         {
-            Assert.True(game.RunUntil(() => BattleMgr.Instance.state == BattleState.Game, 300));
-            arena.Hero.SetBlood(1_000_000);
             var enemy = arena.Enemies.Single();
 
             // Down at the hero's feet, and kept down (as under the hero's legs in a corner) until let go.
@@ -49,11 +44,7 @@ public sealed class FighterTests
             // Let up, it gets up and is fought down.
             body.Settings.autoGetUpWhenPossible = true;
             Assert.True(arena.RunUntil(() => arena.Deaths == 1, 60f), $"the enemy that got up was not beaten: {enemy.State} blood={enemy.Blood} at={enemy.BodyTR!.Position} hero={arena.Hero.BodyTR!.Position} lying={Lying(enemy)} balanced={body.balanced}");
-        }
-        finally
-        {
-            Input.PointerDriver = null;
-        }
+        });
     }
 
     [Fact]
@@ -62,21 +53,12 @@ public sealed class FighterTests
         // A cannon does not walk up: the hero must go to it, and a row of drums stands across the way.
         using var arena = new Arena([[(EnemyWeaponType.Cannon, new Vector3(0f, 0f, 8f))]],
             drums: [new Vector3(-0.85f, 0f, 1.3f), new Vector3(0f, 0f, 1.3f), new Vector3(0.85f, 0f, 1.3f)]);
-        var game = arena.Game;
-        using var log = new BattleLog(game.Host);
-        Input.PointerDriver = new Autoplayer(log, goal: 1, new StringWriter()).Drive;
-        try
+        Fought(arena, () =>
         {
-            Assert.True(game.RunUntil(() => BattleMgr.Instance.state == BattleState.Game, 300));
-            arena.Hero.SetBlood(1_000_000);
             var cannon = arena.Enemies.Single();
             Assert.True(arena.RunUntil(() => arena.Distance(cannon) < 2.5f, 15f),
                 $"the hero stayed at {arena.Hero.BodyTR!.Position}, {arena.Distance(cannon):0.00} m from the cannon");
-        }
-        finally
-        {
-            Input.PointerDriver = null;
-        }
+        });
     }
 
     [Fact]
@@ -86,23 +68,9 @@ public sealed class FighterTests
         // some way off behind drums is still gone to round them.
         using var arena = new Arena([[(EnemyWeaponType.Cannon, new Vector3(0f, 0f, 8f))]],
             drums: [new Vector3(-0.85f, 0f, 1.3f), new Vector3(0f, 0f, 1.3f), new Vector3(0.85f, 0f, 1.3f)]);
-        var game = arena.Game;
-        using var log = new BattleLog(game.Host);
-        var player = new Autoplayer(log, goal: 1, new StringWriter());
         var held = false;
-        Input.PointerDriver = state =>
+        Fought(arena, () =>
         {
-            player.Drive(state);
-            if (held)
-            {
-                // The hand plays along, but the finger does not touch the screen yet.
-                state.MouseButtons[0] = false;
-            }
-        };
-        try
-        {
-            Assert.True(game.RunUntil(() => BattleMgr.Instance.state == BattleState.Game, 300));
-            arena.Hero.SetBlood(1_000_000);
             var cannon = arena.Enemies.Single();
             held = true;
             arena.Run(16f);
@@ -110,11 +78,16 @@ public sealed class FighterTests
             held = false;
             Assert.True(arena.RunUntil(() => arena.Distance(cannon) < 2.5f, 15f),
                 $"the hero stayed at {arena.Hero.BodyTR!.Position}, {arena.Distance(cannon):0.00} m from the cannon");
-        }
-        finally
+        },
+        player => state =>
         {
-            Input.PointerDriver = null;
-        }
+            player.Drive(state);
+            if (held)
+            {
+                // The hand plays along, but the finger does not touch the screen yet.
+                state.MouseButtons[0] = false;
+            }
+        });
     }
 
     // Spots next to the cannon in its carriage's frame (+z: the way it faced at spawn, toward the hero's
@@ -132,13 +105,8 @@ public sealed class FighterTests
     {
         var at = new Vector3(-2f, 0f, 6f);
         using var arena = new Arena((EnemyWeaponType.Cannon, at));
-        var game = arena.Game;
-        using var log = new BattleLog(game.Host);
-        Input.PointerDriver = new Autoplayer(log, goal: 1, new StringWriter()).Drive;
-        try
+        Fought(arena, () =>
         {
-            Assert.True(game.RunUntil(() => BattleMgr.Instance.state == BattleState.Game, 300));
-            arena.Hero.SetBlood(1_000_000);
             var cannon = arena.Enemies.Single();
             var off = Vector3.Transform(new Vector3(x, 0f, z), cannon.Trans!.Rotation);
             Stand(arena.Hero.controller!, at + off, -off);
@@ -147,6 +115,21 @@ public sealed class FighterTests
             // Four blows on the barrel fell it; those on its carriage or its pieces count for nothing.
             Assert.True(arena.RunUntil(() => cannon.Blood < 35, 10f), $"no blow reached the barrel in 10 s: the hero at {arena.Hero.BodyTR!.Position}, head at {arena.Hero.controller!.Head!.Transform.Position}");
             Assert.True(arena.RunUntil(() => arena.Deaths == 1, 40f - (Time.Now - start)), $"the cannon stood 40 s with {cannon.Blood} blood: the hero at {arena.Hero.BodyTR!.Position}");
+        });
+    }
+
+    // The automatic player on the pointer (through wrap, when given) for the fight, once the battle has
+    // begun, with the hero made unbeatable.
+    private static void Fought(Arena arena, Action fight, Func<Autoplayer, Action<InputState>>? wrap = null)
+    {
+        using var log = new BattleLog(arena.Game.Host);
+        var player = new Autoplayer(log, goal: 1, new StringWriter());
+        Input.PointerDriver = wrap?.Invoke(player) ?? player.Drive;
+        try
+        {
+            Assert.True(arena.Game.RunUntil(() => BattleMgr.Instance.state == BattleState.Game, 300));
+            arena.Hero.SetBlood(1_000_000);
+            fight();
         }
         finally
         {
