@@ -94,12 +94,76 @@ public abstract class Collider : Behaviour
 
     internal long PhysicsId { get; } = Interlocked.Increment(ref s_nextId);
 
+    // The colliders this one was told to pass through, by id, beside the pair set that answers for the
+    // game: the filters ask for every overlapping pair on every step, and a scan of the few ids a part has
+    // (usually none) costs less than hashing the pair. Valid while _ignoredGeneration is current: a reset
+    // of the matrix clears every list at once.
+    private long[] _ignored = Array.Empty<long>();
+    private int _ignoredCount;
+    private int _ignoredGeneration;
+
+    internal bool Ignores(Collider other, int generation)
+    {
+        if (_ignoredCount == 0 || _ignoredGeneration != generation)
+        {
+            return false;
+        }
+
+        long id = other.PhysicsId;
+        var ids = _ignored;
+        for (int i = 0; i < _ignoredCount; i++)
+        {
+            if (ids[i] == id)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void SetIgnored(Collider other, bool ignore, int generation)
+    {
+        if (_ignoredGeneration != generation)
+        {
+            _ignoredGeneration = generation;
+            _ignoredCount = 0;
+        }
+
+        long id = other.PhysicsId;
+        for (int i = 0; i < _ignoredCount; i++)
+        {
+            if (_ignored[i] == id)
+            {
+                if (!ignore)
+                {
+                    _ignored[i] = _ignored[--_ignoredCount];
+                }
+
+                return;
+            }
+        }
+
+        if (ignore)
+        {
+            if (_ignoredCount == _ignored.Length)
+            {
+                Array.Resize(ref _ignored, Math.Max(4, _ignored.Length * 2));
+            }
+
+            _ignored[_ignoredCount++] = id;
+        }
+    }
+
     internal PhysicsWorld? World { get; set; }
 
     internal RigidBodyShape? Shape { get; set; }
 
     /// <summary>The static body of a collider that has no rigid body.</summary>
     internal JRigidBody? StaticBody { get; set; }
+
+    /// <summary>A static solid box's record for the wall guard, made with its shape.</summary>
+    internal PhysicsWorld.WallBox? Wall { get; set; }
 
     /// <summary>Set while registered with a world.</summary>
     internal bool IsRegistered => World is not null;

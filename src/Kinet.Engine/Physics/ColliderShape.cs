@@ -48,7 +48,17 @@ internal static class ColliderShapes
         return new ColliderShape(collider, primitive, offset, JMatrix.CreateFromQuaternion(rotation));
     }
 
-    public static Collider? OwnerOf(object? proxy) => (proxy as IColliderShape)?.Collider;
+    /// <summary>The collider a shape stands for, or null. Asked for every pair the filters see: a test against
+    /// each of the four sealed shape classes is a compare of the type handle, where a cast to the interface
+    /// and a call through it went through the runtime's cast helper and a dispatch stub.</summary>
+    public static Collider? OwnerOf(object? proxy) => proxy switch
+    {
+        ColliderCapsule capsule => capsule.Collider,
+        ColliderBox box => box.Collider,
+        ColliderShape transformed => transformed.Collider,
+        ColliderSphere sphere => sphere.Collider,
+        _ => null,
+    };
 
     /// <summary>The primitive and its pose relative to the body.</summary>
     public static RigidBodyShape Primitive(RigidBodyShape shape, out Vector3 offset, out Quaternion rotation)

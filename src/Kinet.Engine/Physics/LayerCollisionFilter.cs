@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 
 namespace Kinet.Engine;
 
@@ -13,18 +15,16 @@ internal sealed class LayerCollisionFilter(TriggerFilter triggers) : IBroadPhase
     /// <summary>The world whose pairs this filters; its continuous pass asks too.</summary>
     internal Jitter2.World? World { get; set; }
 
-    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "get_IsDiscoveringCcdContacts")]
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_IsDiscoveringCcdContacts")]
     private static extern bool InContinuousPass(Jitter2.World world);
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb)
+        if (ColliderShapes.OwnerOf(proxyA) is not { } ca || ColliderShapes.OwnerOf(proxyB) is not { } cb)
         {
             return true;
         }
 
-        var ca = sa.Collider;
-        var cb = sb.Collider;
         if (!Physics.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer))
         {
             return false;
@@ -52,7 +52,8 @@ internal sealed class LayerCollisionFilter(TriggerFilter triggers) : IBroadPhase
         if (ca.IsTrigger || cb.IsTrigger)
         {
             // Tested and recorded here; only pairs it declines go on to the contact path.
-            return !triggers.TestTriggerPair((Jitter2.Collision.Shapes.RigidBodyShape)proxyA, (Jitter2.Collision.Shapes.RigidBodyShape)proxyB);
+            // Both are collider shapes, all of them rigid-body shapes: no cast to check.
+            return !triggers.TestTriggerPair(Unsafe.As<RigidBodyShape>(proxyA), Unsafe.As<RigidBodyShape>(proxyB));
         }
 
         // A jointed body (a ragdoll's hand, a held weapon) is kept out of the static boxes by the wall

@@ -13,6 +13,9 @@ public static class Physics
     private static readonly uint[] CollisionMasks = CreateMatrix();
     private static readonly HashSet<(long, long)> IgnoredColliders = new();
 
+    // Bumped by a reset of the matrix: the colliders' own ignore lists from before it no longer count.
+    private static int s_ignoreGeneration;
+
     static Physics() => StaticReset.Register(() =>
     {
         ResetCollisionMatrix();
@@ -76,11 +79,16 @@ public static class Physics
         {
             IgnoredColliders.Remove(key);
         }
+
+        collider1.SetIgnored(collider2, ignore, s_ignoreGeneration);
+        collider2.SetIgnored(collider1, ignore, s_ignoreGeneration);
     }
 
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2) => IgnoredColliders.Contains(PairKey(collider1, collider2));
 
-    internal static bool CollidersIgnored(Collider a, Collider b) => IgnoredColliders.Count > 0 && IgnoredColliders.Contains(PairKey(a, b));
+    /// <summary>Whether the pair was told to pass through each other; reads only the colliders' own lists,
+    /// so the step's worker threads may ask.</summary>
+    internal static bool CollidersIgnored(Collider a, Collider b) => a.Ignores(b, s_ignoreGeneration);
 
     private static (long, long) PairKey(Collider a, Collider b) => a.PhysicsId < b.PhysicsId ? (a.PhysicsId, b.PhysicsId) : (b.PhysicsId, a.PhysicsId);
 
@@ -89,6 +97,7 @@ public static class Physics
     {
         Array.Fill(CollisionMasks, uint.MaxValue);
         IgnoredColliders.Clear();
+        s_ignoreGeneration++;
     }
 
     internal static bool LayersCollide(int a, int b) => (CollisionMasks[a & 31] & (1u << (b & 31))) != 0;

@@ -127,6 +127,8 @@ public sealed partial class PhysicsWorld
         body.Friction = collider.Friction;
         body.Restitution = collider.Bounciness;
         collider.Shape = shape;
+        collider.Wall = WallOf(collider, shape, body);
+        _wallsDirty = true;
         _shapes[shape.ShapeId] = shape;
     }
 
@@ -143,6 +145,12 @@ public sealed partial class PhysicsWorld
 
             _shapes.Remove(shape.ShapeId);
             collider.Shape = null;
+        }
+
+        if (collider.Wall is not null)
+        {
+            collider.Wall = null;
+            _wallsDirty = true;
         }
 
         if (collider.StaticBody is { } body)

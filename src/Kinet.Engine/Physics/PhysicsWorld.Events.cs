@@ -104,8 +104,8 @@ public sealed partial class PhysicsWorld
             }
 
             var key = (data.Key.Key1, data.Key.Key2);
-            var ca = ((IColliderShape)a).Collider;
-            var cb = ((IColliderShape)b).Collider;
+            var ca = ColliderShapes.OwnerOf(a)!;
+            var cb = ColliderShapes.OwnerOf(b)!;
             JRigidBody body1 = a.RigidBody;
             JRigidBody body2 = b.RigidBody;
             if (!data.Body1.Equals(body1.Handle))
@@ -258,8 +258,8 @@ public sealed partial class PhysicsWorld
             }
 
             var key = (a.ShapeId, b.ShapeId);
-            var ca = ((IColliderShape)a).Collider;
-            var cb = ((IColliderShape)b).Collider;
+            var ca = ColliderShapes.OwnerOf(a)!;
+            var cb = ColliderShapes.OwnerOf(b)!;
             if (_triggers.TryGetValue(key, out var pair))
             {
                 if (pair.LastSeen == step)

@@ -103,6 +103,7 @@ public sealed partial class PhysicsWorld
             collider.AttachedRigidbody = null;
             BuildStatic(collider);
             _staticColliders.Add(collider);
+            _wallsDirty = true;
         }
     }
 
@@ -127,6 +128,7 @@ public sealed partial class PhysicsWorld
         else
         {
             _staticColliders.Remove(collider);
+            _wallsDirty = true;
         }
 
         collider.World = null;

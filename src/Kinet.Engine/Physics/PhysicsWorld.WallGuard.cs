@@ -22,10 +22,48 @@ public sealed partial class PhysicsWorld
     private const float GuardDepth = 0.5f;
     private const float GuardSink = 0.05f;
 
-    private readonly List<IDynamicTreeProxy> _guardCandidates = new(32);
+    private readonly List<WallBox> _guardCandidates = new(32);
 
-    private static readonly Comparison<IDynamicTreeProxy> ByShapeId = (x, y) =>
-        ((x as Shape)?.ShapeId ?? ulong.MaxValue).CompareTo((y as Shape)?.ShapeId ?? ulong.MaxValue);
+    // Every static solid box of the world, in shape-id order; rebuilt when a static collider comes, goes or
+    // is rebuilt. A fight has a handful, so testing each one's bounds costs less than a query of the
+    // broad-phase tree (which holds every shape and tests the same bounds at its leaves).
+    private readonly List<WallBox> _walls = new();
+    private bool _wallsDirty;
+
+    private static readonly Comparison<WallBox> ByShapeId = static (x, y) => x.Shape.ShapeId.CompareTo(y.Shape.ShapeId);
+
+    /// <summary>A static collider's box as the guard needs it: the primitive and its pose on the static
+    /// body, worked out once when the shape is built.</summary>
+    internal sealed class WallBox(RigidBodyShape shape, Collider collider, RigidBody body, BoxShape box, Vector3 offset, Quaternion turn)
+    {
+        public readonly RigidBodyShape Shape = shape;
+        public readonly Collider Collider = collider;
+        public readonly RigidBody Body = body;
+        public readonly Vector3 Half = (Vector3)box.Size * 0.5f;
+        public readonly Vector3 Offset = offset;
+        public readonly Quaternion Turn = turn;
+    }
+
+    /// <summary>The guard's record of a static collider's new shape (null when it is no solid box).</summary>
+    private static WallBox? WallOf(Collider collider, RigidBodyShape shape, RigidBody body) =>
+        !collider.IsTrigger && ColliderShapes.Primitive(shape, out Vector3 offset, out Quaternion turn) is BoxShape box
+            ? new WallBox(shape, collider, body, box, offset, turn)
+            : null;
+
+    private void RefreshWalls()
+    {
+        _wallsDirty = false;
+        _walls.Clear();
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            if (_staticColliders[i].Wall is { } wall && ReferenceEquals(_staticColliders[i].Shape, wall.Shape))
+            {
+                _walls.Add(wall);
+            }
+        }
+
+        _walls.Sort(ByShapeId);
+    }
 
     /// <summary>Whether bodies are held out of static boxes (off only to compare).</summary>
     internal bool GuardsWalls { get; set; } = true;
@@ -118,11 +156,23 @@ public sealed partial class PhysicsWorld
         bool swept = body.EnableCcd;
         if (swept || Vector3.DistanceSquared(from, to) > r * r)
         {
+            if (_wallsDirty)
+            {
+                RefreshWalls();
+            }
+
             var sweep = new JBoundingBox(Vector3.Min(from, to) - new Vector3(r), Vector3.Max(from, to) + new Vector3(r));
-            JitterWorld.DynamicTree.Query(_guardCandidates, sweep);
+            for (int i = 0; i < _walls.Count; i++)
+            {
+                if (!JBoundingBox.Disjoint(_walls[i].Shape.WorldBoundingBox, sweep))
+                {
+                    _guardCandidates.Add(_walls[i]);
+                }
+            }
         }
         else
         {
+            // Once for each contact with a box (two of the body's shapes on one box: twice, as each is met).
             foreach (var arbiter in body.Contacts)
             {
                 var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
@@ -130,15 +180,21 @@ public sealed partial class PhysicsWorld
                 {
                     foreach (var shape in other.Shapes)
                     {
-                        _guardCandidates.Add(shape);
+                        if (ColliderShapes.OwnerOf(shape)?.Wall is { } wall && ReferenceEquals(wall.Shape, shape))
+                        {
+                            _guardCandidates.Add(wall);
+                        }
                     }
                 }
             }
-        }
 
-        // The tree's query and a body's contact list come in an order that follows the step's threads: in
-        // shape-id order, a body in two boxes at once (a corner) leaves them the same way in every run.
-        _guardCandidates.Sort(ByShapeId);
+            // A body's contact list comes in an order that follows the step's threads: in shape-id order, a
+            // body in two boxes at once (a corner) leaves them the same way in every run.
+            if (_guardCandidates.Count > 1)
+            {
+                _guardCandidates.Sort(ByShapeId);
+            }
+        }
 
         float sink = swept ? r * GuardDepth : MathF.Max(r * GuardDepth, GuardSink);
 
@@ -151,21 +207,22 @@ public sealed partial class PhysicsWorld
         int layer = rb.GameObject.Layer;
         for (int c = 0; c < _guardCandidates.Count; c++)
         {
-            if (_guardCandidates[c] is not RigidBodyShape shape || shape.RigidBody is not { MotionType: MotionType.Static } wall
-                || ColliderShapes.OwnerOf(shape) is not { IsTrigger: false } collider
+            var candidate = _guardCandidates[c];
+            var wall = candidate.Body;
+            var collider = candidate.Collider;
+            if (wall.MotionType != MotionType.Static || collider.IsTrigger
                 || !Physics.LayersCollide(layer, collider.GameObject.Layer)
-                || ColliderShapes.Primitive(shape, out Vector3 offset, out Quaternion turn) is not BoxShape box
                 || IgnoresWall(rb, collider))
             {
                 continue;
             }
 
-            Quaternion rotation = Quaternion.Normalize((Quaternion)wall.Orientation * turn);
-            Vector3 centre = (Vector3)wall.Position + Vector3.Transform(offset, (Quaternion)wall.Orientation);
+            Quaternion rotation = Quaternion.Normalize((Quaternion)wall.Orientation * candidate.Turn);
+            Vector3 centre = (Vector3)wall.Position + Vector3.Transform(candidate.Offset, (Quaternion)wall.Orientation);
             Quaternion inverse = Quaternion.Conjugate(rotation);
             Vector3 a = Vector3.Transform(from - centre, inverse);
             Vector3 b = Vector3.Transform(to - centre, inverse);
-            Vector3 half = (Vector3)box.Size * 0.5f;
+            Vector3 half = candidate.Half;
             Vector3 deep = half + new Vector3(r - sink);
             Vector3 touch = half + new Vector3(r);
             Vector3 normal;

@@ -86,12 +86,12 @@ internal sealed class TriggerFilter : INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is not IColliderShape a || shapeB is not IColliderShape b)
+        if (ColliderShapes.OwnerOf(shapeA) is not { } a || ColliderShapes.OwnerOf(shapeB) is not { } b)
         {
             return true;
         }
 
-        if (!a.Collider.IsTrigger && !b.Collider.IsTrigger)
+        if (!a.IsTrigger && !b.IsTrigger)
         {
             return true;
         }

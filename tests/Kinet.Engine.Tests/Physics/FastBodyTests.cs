@@ -116,6 +116,78 @@ public sealed class WallGuardTests
         Assert.True(deepest <= 0.03f, $"the hand's centre went {deepest:0.00} m past the plank's face");
     }
 
+    // What the filters and the guard keep of a wall between steps follows a change made while a hand is
+    // held on it: a swept hand on an arm is flung at a 3 m block every step, and after ten steps the block
+    // or the pair is changed. Made a trigger, switched off, told to ignore the hand or put on a layer the
+    // hand's does not meet, the block lets the hand through; ignored and then not, ignored and then the
+    // matrix reset, or moved, it holds the hand at its (new) face.
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("trigger", true)]
+    [InlineData("disabled", true)]
+    [InlineData("ignored", true)]
+    [InlineData("ignored then not", false)]
+    [InlineData("ignored then reset", false)]
+    [InlineData("layer", true)]
+    [InlineData("moved", false)]
+    public void AWallChangedWhileAHandIsHeldOnIt_HoldsOrLetsItThrough(string change, bool through)
+    {
+        using var scene = new PhysicsScene();
+        var plank = PhysicsScene.StaticBox("Block", new Vector3(0f, 1f, -1.5f), new Vector3(40f, 40f, 3f), layer: "Ground");
+        var (hand, _, _) = HandOnArm(new Vector3(0f, 1f, 2f), new Vector3(0f, 1f, 6f), new Vector3(0.1f, 0.1f, 0.3f));
+        var handCollider = hand.GetComponent<Collider>()!;
+
+        float face = 0f;
+        var deepest = float.NegativeInfinity;
+        for (int step = 0; step < 40; step++)
+        {
+            if (step == 10)
+            {
+                switch (change)
+                {
+                    case "trigger":
+                        plank.IsTrigger = true;
+                        break;
+                    case "disabled":
+                        plank.Enabled = false;
+                        break;
+                    case "ignored":
+                        Physics.IgnoreCollision(handCollider, plank);
+                        break;
+                    case "ignored then not":
+                        Physics.IgnoreCollision(handCollider, plank);
+                        scene.Host.RunFrames(1);
+                        Physics.IgnoreCollision(handCollider, plank, false);
+                        break;
+                    case "ignored then reset":
+                        Physics.IgnoreCollision(plank, handCollider);
+                        scene.Host.RunFrames(1);
+                        Physics.ResetCollisionMatrix();
+                        break;
+                    case "layer":
+                        plank.GameObject.Layer = LayerMask.NameToLayer("Enemy");
+                        Physics.IgnoreLayerCollision(LayerMask.NameToLayer("Enemy"), hand.GameObject.Layer);
+                        break;
+                    case "moved":
+                        plank.Transform.Position += new Vector3(0f, 0f, 1f);
+                        face = 1f;
+                        break;
+                }
+
+                // Back in front of the block: a step ignored, or left free, may have let it in.
+                hand.Transform.Position = new Vector3(0f, 1f, 2f);
+                scene.Host.RunFrames(1);
+                deepest = float.NegativeInfinity;
+            }
+
+            hand.Velocity = new Vector3(0f, 0f, -100f);
+            scene.Host.RunFrames(1);
+            deepest = MathF.Max(deepest, face - hand.WorldCenterOfMass.Z);
+        }
+
+        Assert.True(through ? deepest > 3f : deepest <= 0.03f, $"{change}: the hand's centre went {deepest:0.00} m past the face");
+    }
+
     // A hand on an arm flung into a wall's corner every step, as a dash flings the hero's: put back where it
     // met the wall, it must not keep sliding up the wall, pulling the arm after it.
     [Fact]
