@@ -22,15 +22,75 @@ public sealed class SceneryFade : Behaviour
     private static readonly float[] SightHeights = { 0.25f, 1.0f, 1.75f };
 
     private readonly List<Piece> pieces = new();
-    private readonly List<Vector3> sights = new();
+    private readonly List<Sight> sights = new();
     private GameObject? level;
     private Camera? cam;
 
     private sealed class Piece
     {
-        public readonly List<(MeshRenderer Shape, Color Color)> Shapes = new();
+        public readonly List<Shape> Shapes = new();
         public float Alpha = 1f;
+
+        // The sphere round the live shapes, worked out again when one of them moved or came or went.
+        public bool Known;
+        public Vector3 Middle;
+        public float ReachSquared;
     }
+
+    /// <summary>One shape of a piece, with its box in the world worked out from the pose it had then:
+    /// most scenery never moves, so the box is worked out again only when its transform or the shape changed.</summary>
+    private sealed class Shape(MeshRenderer renderer)
+    {
+        public readonly MeshRenderer Renderer = renderer;
+        public readonly Color Color = renderer.Color;
+        public Quaternion Inverse;
+        public Vector3 Centre;
+        public Vector3 Half;
+
+        // No line of sight further than this from the centre touches the box (the sphere through its
+        // corners, with room for rounding), and its square.
+        public float Reach;
+        public float ReachSquared;
+
+        // Whether the shape is there to hide anything this frame (alive and active).
+        public bool Live;
+
+        private bool known;
+        private Vector3 position;
+        private Quaternion rotation;
+        private Vector3 scale;
+        private Vector3 offset;
+        private Vector3 size;
+        private Quaternion local;
+
+        /// <summary>Brings the box in line with the shape's pose; whether it changed.</summary>
+        public bool Refresh()
+        {
+            var t = Renderer.Transform;
+            var p = t.Position;
+            var r = t.Rotation;
+            var s = t.LossyScale;
+            if (known && p == position && r == rotation && s == scale && Renderer.Offset == offset && Renderer.Size == size
+                && Renderer.LocalRotation == local)
+            {
+                return false;
+            }
+
+            (known, position, rotation, scale, offset, size, local) = (true, p, r, s, Renderer.Offset, Renderer.Size, Renderer.LocalRotation);
+            Inverse = Quaternion.Inverse(Quaternion.Normalize(r * local));
+            Centre = t.TransformPoint(offset);
+            Half = size * s * 0.5f;
+            Reach = Margin(Half.Length());
+            ReachSquared = Reach * Reach;
+            return true;
+        }
+    }
+
+    /// <summary>A line of sight from the eye to a point of a fighter: the point, the way there, and one over
+    /// its length squared (zero for none).</summary>
+    private readonly record struct Sight(Vector3 Target, Vector3 Way, float InverseLengthSquared);
+
+    private static float Margin(float reach) => reach * 1.01f + 0.01f;
 
     protected internal override void Awake() => cam = GameObject.GetComponent<Camera>();
 
@@ -52,8 +112,8 @@ public sealed class SceneryFade : Behaviour
             return;
         }
 
-        CollectSights();
         var eye = cam.Transform.Position;
+        CollectSights(eye);
         var step = FadeSpeed * Time.UnscaledDeltaTime;
         foreach (var piece in pieces)
         {
@@ -64,11 +124,11 @@ public sealed class SceneryFade : Behaviour
             }
 
             piece.Alpha = goal < piece.Alpha ? MathF.Max(goal, piece.Alpha - step) : MathF.Min(goal, piece.Alpha + step);
-            foreach (var (shape, color) in piece.Shapes)
+            foreach (var shape in piece.Shapes)
             {
-                if (Object.IsAlive(shape))
+                if (Object.IsAlive(shape.Renderer))
                 {
-                    shape.Color = color with { A = color.A * piece.Alpha };
+                    shape.Renderer.Color = shape.Color with { A = shape.Color.A * piece.Alpha };
                 }
             }
         }
@@ -95,7 +155,7 @@ public sealed class SceneryFade : Behaviour
                 var piece = new Piece();
                 foreach (var r in child.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
                 {
-                    piece.Shapes.Add((r, r.Color));
+                    piece.Shapes.Add(new Shape(r));
                 }
 
                 if (piece.Shapes.Count > 0)
@@ -106,48 +166,78 @@ public sealed class SceneryFade : Behaviour
         }
     }
 
-    private void CollectSights()
+    private void CollectSights(Vector3 eye)
     {
         sights.Clear();
         if (PlayerMgr.Instance.ItemView is { State: not RoleState.None, BodyTR: { } hero } && Object.IsAlive(hero))
         {
-            AddSights(hero.Position);
+            AddSights(eye, hero.Position);
         }
 
         foreach (var e in EnemyMgr.Instance.EnemyItemViewList)
         {
             if (e.State is not (RoleState.None or RoleState.Die) && e.BodyTR is { } body && Object.IsAlive(body))
             {
-                AddSights(body.Position);
+                AddSights(eye, body.Position);
             }
         }
     }
 
-    private void AddSights(Vector3 waist)
+    private void AddSights(Vector3 eye, Vector3 waist)
     {
         var feet = waist.Y - RagdollTemplate.PelvisHeight;
         foreach (var h in SightHeights)
         {
-            sights.Add(new Vector3(waist.X, feet + h, waist.Z));
+            var target = new Vector3(waist.X, feet + h, waist.Z);
+            var way = target - eye;
+            var length = way.LengthSquared();
+            sights.Add(new Sight(target, way, length > 0f ? 1f / length : 0f));
         }
     }
 
     private bool Hides(Piece piece, Vector3 eye)
     {
-        foreach (var (shape, _) in piece.Shapes)
+        var changed = !piece.Known;
+        var any = false;
+        foreach (var shape in piece.Shapes)
         {
-            if (!Object.IsAlive(shape) || !shape.GameObject.ActiveInHierarchy)
+            var r = shape.Renderer;
+            var live = Object.IsAlive(r) && r.GameObject.ActiveInHierarchy;
+            changed |= live != shape.Live || (live && shape.Refresh());
+            shape.Live = live;
+            any |= live;
+        }
+
+        if (!any)
+        {
+            return false;
+        }
+
+        if (changed)
+        {
+            Enclose(piece);
+        }
+
+        // Most pieces stand well off every line of sight: the sphere round the whole piece tells.
+        if (!AnyPasses(eye, piece.Middle, piece.ReachSquared))
+        {
+            return false;
+        }
+
+        foreach (var shape in piece.Shapes)
+        {
+            if (!shape.Live)
             {
                 continue;
             }
 
-            var t = shape.Transform;
-            var rotation = Quaternion.Inverse(Quaternion.Normalize(t.Rotation * shape.LocalRotation));
-            var centre = t.TransformPoint(shape.Offset);
-            var half = shape.Size * t.LossyScale * 0.5f;
-            foreach (var target in sights)
+            var centre = shape.Centre;
+            var from = Vector3.Transform(eye - centre, shape.Inverse);
+            var offCentre = centre - eye;
+            foreach (var sight in sights)
             {
-                if (SegmentHitsBox(Vector3.Transform(eye - centre, rotation), Vector3.Transform(target - centre, rotation), half))
+                if (Passes(offCentre, sight, shape.ReachSquared)
+                    && SegmentHitsBox(from, Vector3.Transform(sight.Target - centre, shape.Inverse), shape.Half))
                 {
                     return true;
                 }
@@ -155,6 +245,57 @@ public sealed class SceneryFade : Behaviour
         }
 
         return false;
+    }
+
+    private static void Enclose(Piece piece)
+    {
+        var live = 0;
+        var sum = Vector3.Zero;
+        foreach (var shape in piece.Shapes)
+        {
+            if (shape.Live)
+            {
+                sum += shape.Centre;
+                live++;
+            }
+        }
+
+        var middle = sum / live;
+        var reach = 0f;
+        foreach (var shape in piece.Shapes)
+        {
+            if (shape.Live)
+            {
+                reach = MathF.Max(reach, Vector3.Distance(shape.Centre, middle) + shape.Reach);
+            }
+        }
+
+        reach = Margin(reach);
+        piece.Middle = middle;
+        piece.ReachSquared = reach * reach;
+        piece.Known = true;
+    }
+
+    private bool AnyPasses(Vector3 eye, Vector3 point, float distanceSquared)
+    {
+        var offCentre = point - eye;
+        foreach (var sight in sights)
+        {
+            if (Passes(offCentre, sight, distanceSquared))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Whether a line of sight comes within the given squared distance of a point (given from the eye): one
+    // that passes further from a shape's centre cannot run through it.
+    private static bool Passes(Vector3 offCentre, in Sight sight, float distanceSquared)
+    {
+        var t = Math.Clamp(Vector3.Dot(offCentre, sight.Way) * sight.InverseLengthSquared, 0f, 1f);
+        return (offCentre - (sight.Way * t)).LengthSquared() <= distanceSquared;
     }
 
     /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the

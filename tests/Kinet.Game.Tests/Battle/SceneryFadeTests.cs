@@ -40,4 +40,30 @@ public sealed class SceneryFadeTests
         game.Seconds(0.5f);
         Assert.All(shapes("PillarA"), r => Assert.Equal(1f, r.Color.A));
     }
+
+    [Fact]
+    public void PieceMovedIntoTheSightLine_Fades_AndTheOneMovedOutOfIt_ShowsAgain()
+    {
+        // The boxes of pieces that stood still are kept from frame to frame: a piece that moves must be
+        // seen where it is now, both where it came to hide the hero and where it no longer does.
+        using var game = new GameSession(level: 15);
+        var level = LevelMgr.Instance.LevelGO!.Transform;
+        var shapes = (string name) => level.Find("Props/" + name)!.GameObject.GetComponentsInChildren<MeshRenderer>();
+        var hero = PlayerMgr.Instance.ItemView!.BodyTR!.Position;
+        var pillarA = level.Find("Props/PillarA")!;
+        var pillarB = level.Find("Props/PillarB")!;
+        var inTheWay = pillarA.Position;
+        var away = new Vector3(inTheWay.X - hero.X, 0f, inTheWay.Z - hero.Z);
+        Camera.Main!.Transform.Position = new Vector3(hero.X, 2f, hero.Z) + away * 2f;
+        game.Seconds(0.5f);
+        Assert.All(shapes("PillarA"), r => Assert.Equal(SceneryFade.FadedAlpha, r.Color.A, 3));
+        Assert.All(shapes("PillarB"), r => Assert.Equal(1f, r.Color.A));
+
+        var elsewhere = pillarB.Position;
+        pillarA.Position = elsewhere;
+        pillarB.Position = inTheWay;
+        game.Seconds(0.5f);
+        Assert.All(shapes("PillarA"), r => Assert.Equal(1f, r.Color.A));
+        Assert.All(shapes("PillarB"), r => Assert.Equal(SceneryFade.FadedAlpha, r.Color.A, 3));
+    }
 }
