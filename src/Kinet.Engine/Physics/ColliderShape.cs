@@ -60,6 +60,16 @@ internal static class ColliderShapes
         _ => null,
     };
 
+    /// <summary>The proxy as a rigid-body shape, or null; the collider shapes by their sealed classes first.</summary>
+    public static RigidBodyShape? AsShape(object? proxy) => proxy switch
+    {
+        ColliderCapsule capsule => capsule,
+        ColliderBox box => box,
+        ColliderShape transformed => transformed,
+        ColliderSphere sphere => sphere,
+        _ => proxy as RigidBodyShape,
+    };
+
     /// <summary>The primitive and its pose relative to the body.</summary>
     public static RigidBodyShape Primitive(RigidBodyShape shape, out Vector3 offset, out Quaternion rotation)
     {

@@ -18,6 +18,14 @@ internal sealed class LayerCollisionFilter(TriggerFilter triggers) : IBroadPhase
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_IsDiscoveringCcdContacts")]
     private static extern bool InContinuousPass(Jitter2.World world);
 
+    /// <summary>
+    /// The broad-phase tree's own pair test, the one Jitter2's default makes: two shapes of one body never
+    /// pair. The tree asks it for every pair in its table on every step, and when it adds or drops pairs;
+    /// the default's casts to the shape class went through the runtime's cast helper each time.
+    /// </summary>
+    public bool ApartBodies(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        ColliderShapes.AsShape(proxyA) is not { } a || ColliderShapes.AsShape(proxyB) is not { } b || a.RigidBody != b.RigidBody;
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (ColliderShapes.OwnerOf(proxyA) is not { } ca || ColliderShapes.OwnerOf(proxyB) is not { } cb)

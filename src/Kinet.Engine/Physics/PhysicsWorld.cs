@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = Physics.Gravity,
         };
         _broadPhase.World = JitterWorld;
+        JitterWorld.DynamicTree.Filter = _broadPhase.ApartBodies;
         _onBeginCollide = OnBeginCollide;
         _writeBackBatch = WriteBackBatch;
         _onJitterPostStep = _ => WriteBackBodies();
