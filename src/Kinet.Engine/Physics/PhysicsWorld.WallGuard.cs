@@ -28,7 +28,11 @@ public sealed partial class PhysicsWorld
     // is rebuilt. A fight has a handful, so testing each one's bounds costs less than a query of the
     // broad-phase tree (which holds every shape and tests the same bounds at its leaves).
     private readonly List<WallBox> _walls = new();
+    private readonly List<IDynamicTreeProxy> _treeHits = new(32);
     private bool _wallsDirty;
+
+    // Beyond this many static boxes the tree's query beats testing each.
+    private const int MaxWallScan = 48;
 
     private static readonly Comparison<WallBox> ByShapeId = static (x, y) => x.Shape.ShapeId.CompareTo(y.Shape.ShapeId);
 
@@ -162,12 +166,30 @@ public sealed partial class PhysicsWorld
             }
 
             var sweep = new JBoundingBox(Vector3.Min(from, to) - new Vector3(r), Vector3.Max(from, to) + new Vector3(r));
-            for (int i = 0; i < _walls.Count; i++)
+            if (_walls.Count <= MaxWallScan)
             {
-                if (!JBoundingBox.Disjoint(_walls[i].Shape.WorldBoundingBox, sweep))
+                for (int i = 0; i < _walls.Count; i++)
                 {
-                    _guardCandidates.Add(_walls[i]);
+                    if (!JBoundingBox.Disjoint(_walls[i].Shape.WorldBoundingBox, sweep))
+                    {
+                        _guardCandidates.Add(_walls[i]);
+                    }
                 }
+            }
+            else
+            {
+                // Too many to test one by one: the tree finds the same ones, in its own order.
+                JitterWorld.DynamicTree.Query(_treeHits, sweep);
+                foreach (var hit in _treeHits)
+                {
+                    if (ColliderShapes.OwnerOf(hit)?.Wall is { } wall && ReferenceEquals(wall.Shape, hit))
+                    {
+                        _guardCandidates.Add(wall);
+                    }
+                }
+
+                _treeHits.Clear();
+                _guardCandidates.Sort(ByShapeId);
             }
         }
         else

@@ -117,10 +117,11 @@ public sealed class WallGuardTests
     }
 
     // What the filters and the guard keep of a wall between steps follows a change made while a hand is
-    // held on it: a swept hand on an arm is flung at a 3 m block every step, and after ten steps the block
-    // or the pair is changed. Made a trigger, switched off, told to ignore the hand or put on a layer the
-    // hand's does not meet, the block lets the hand through; ignored and then not, ignored and then the
-    // matrix reset, or moved, it holds the hand at its (new) face.
+    // held on it: a swept hand on an arm is flung at a 10 cm plank every step (2 m a step; only the guard
+    // stops it), and after ten steps the plank or the pair is changed. Made a trigger, switched off, told to
+    // ignore the hand or put on a layer the hand's does not meet, the plank lets the hand through; ignored
+    // and then not, ignored and then the matrix reset, moved, or joined by more static boxes than the guard
+    // tests one by one, it holds the hand at its (new) face.
     [Theory]
     [InlineData("nothing", false)]
     [InlineData("trigger", true)]
@@ -130,10 +131,12 @@ public sealed class WallGuardTests
     [InlineData("ignored then reset", false)]
     [InlineData("layer", true)]
     [InlineData("moved", false)]
+    [InlineData("many boxes added", false)]
+    [InlineData("many boxes added, disabled", true)]
     public void AWallChangedWhileAHandIsHeldOnIt_HoldsOrLetsItThrough(string change, bool through)
     {
         using var scene = new PhysicsScene();
-        var plank = PhysicsScene.StaticBox("Block", new Vector3(0f, 1f, -1.5f), new Vector3(40f, 40f, 3f), layer: "Ground");
+        var plank = PhysicsScene.StaticBox("Plank", new Vector3(0f, 1f, -0.05f), new Vector3(40f, 40f, 0.1f), layer: "Ground");
         var (hand, _, _) = HandOnArm(new Vector3(0f, 1f, 2f), new Vector3(0f, 1f, 6f), new Vector3(0.1f, 0.1f, 0.3f));
         var handCollider = hand.GetComponent<Collider>()!;
 
@@ -172,10 +175,20 @@ public sealed class WallGuardTests
                         plank.Transform.Position += new Vector3(0f, 0f, 1f);
                         face = 1f;
                         break;
+                    case "many boxes added":
+                    case "many boxes added, disabled":
+                        // More static boxes than the guard tests one by one: it asks the tree instead.
+                        for (int i = 0; i < 60; i++)
+                        {
+                            PhysicsScene.StaticBox("Crate" + i, new Vector3(-30f + i, 0.5f, 30f), new Vector3(0.5f, 1f, 0.5f));
+                        }
+
+                        plank.Enabled = change == "many boxes added";
+                        break;
                 }
 
-                // Back in front of the block: a step ignored, or left free, may have let it in.
-                hand.Transform.Position = new Vector3(0f, 1f, 2f);
+                // Back in front of the plank: a step ignored, or left free, may have let it through.
+                hand.Transform.Position = new Vector3(0f, 1f, face + 2.5f);
                 scene.Host.RunFrames(1);
                 deepest = float.NegativeInfinity;
             }
@@ -185,7 +198,7 @@ public sealed class WallGuardTests
             deepest = MathF.Max(deepest, face - hand.WorldCenterOfMass.Z);
         }
 
-        Assert.True(through ? deepest > 3f : deepest <= 0.03f, $"{change}: the hand's centre went {deepest:0.00} m past the face");
+        Assert.True(through ? deepest > 1f : deepest <= 0.03f, $"{change}: the hand's centre went {deepest:0.00} m past the face");
     }
 
     // A hand on an arm flung into a wall's corner every step, as a dash flings the hero's: put back where it
