@@ -624,30 +624,17 @@ public static class TemplateReader
 
             Type? found = null;
             var ambiguous = false;
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+            Dictionary<string, Assembly>? byName = null;
+            foreach (var asm in assemblies)
             {
                 if (asm.IsDynamic)
                 {
                     continue;
                 }
 
-                Type[] types;
-                try
+                foreach (var t in ComponentTypesIn(asm, assemblies, ref byName))
                 {
-                    types = asm.GetTypes();
-                }
-                catch (ReflectionTypeLoadException e)
-                {
-                    types = e.Types.Where(t => t is not null).ToArray()!;
-                }
-
-                foreach (var t in types)
-                {
-                    if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract)
-                    {
-                        continue;
-                    }
-
                     if (t.FullName == name)
                     {
                         typeCache[name] = t;
@@ -675,5 +662,116 @@ public static class TemplateReader
 
             return found;
         }
+    }
+
+    // The component types of each assembly looked through, in the assembly's order. Loading every type of
+    // the runtime's own assemblies to look for them took most of the first level's build.
+    private static readonly Dictionary<Assembly, Type[]> componentTypes = new();
+
+    private static Type[] ComponentTypesIn(Assembly asm, Assembly[] assemblies, ref Dictionary<string, Assembly>? byName)
+    {
+        if (componentTypes.TryGetValue(asm, out var known))
+        {
+            return known;
+        }
+
+        if (byName is null)
+        {
+            byName = new Dictionary<string, Assembly>(StringComparer.OrdinalIgnoreCase);
+            foreach (var a in assemblies)
+            {
+                if (a.GetName().Name is { } n)
+                {
+                    byName.TryAdd(n, a);
+                }
+            }
+        }
+
+        if (!MayHoldComponents(asm, byName, new HashSet<Assembly>(), out var sure))
+        {
+            if (sure)
+            {
+                componentTypes[asm] = Array.Empty<Type>();
+            }
+
+            return Array.Empty<Type>();
+        }
+
+        Type[] types;
+        var complete = true;
+        try
+        {
+            types = asm.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            // Some types would not load: the rest are looked through, and all of them again next time.
+            types = e.Types.Where(t => t is not null).ToArray()!;
+            complete = false;
+        }
+
+        var found = types.Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract).ToArray();
+        if (complete)
+        {
+            componentTypes[asm] = found;
+        }
+
+        return found;
+    }
+
+    /// <summary>Whether a class in the assembly can derive from <see cref="Component"/>: it is the engine's
+    /// assembly, or it refers to one that can (a base class's assembly is always referred to). <paramref
+    /// name="sure"/> is false when the answer no rests on a referred assembly that is not loaded yet.</summary>
+    private static bool MayHoldComponents(Assembly asm, Dictionary<string, Assembly> loadedByName, HashSet<Assembly> seen, out bool sure)
+    {
+        sure = true;
+        var engine = typeof(Component).Assembly;
+        if (asm == engine)
+        {
+            return true;
+        }
+
+        if (!seen.Add(asm))
+        {
+            return false;
+        }
+
+        var engineName = engine.GetName().Name;
+        AssemblyName[] references;
+        try
+        {
+            references = asm.GetReferencedAssemblies();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            sure = false;
+            return true;
+        }
+
+        foreach (var r in references)
+        {
+            if (string.Equals(r.Name, engineName, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        foreach (var r in references)
+        {
+            if (r.Name is null || !loadedByName.TryGetValue(r.Name, out var loaded))
+            {
+                sure = false;
+                continue;
+            }
+
+            if (MayHoldComponents(loaded, loadedByName, seen, out var deeper))
+            {
+                return true;
+            }
+
+            sure &= deeper;
+        }
+
+        return false;
     }
 }
