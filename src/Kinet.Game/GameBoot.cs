@@ -39,6 +39,7 @@ public static class GameBoot
                 return;
         }
 
+        EnvTemplates.ReadPatternsAhead();
         WindowTemplates.Register();
         HeroTemplate.Register();
         LevelMgr.Instance.StartTemplateOverride = options.Level;

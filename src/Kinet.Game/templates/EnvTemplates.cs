@@ -21,6 +21,21 @@ public static class EnvTemplates
         Resources.Register(Folder + "Recognizer", BuildRecognizer);
     }
 
+    /// <summary>Starts reading the gesture patterns on another thread. The first battle's recognizer needs
+    /// them, and reading them there took a quarter of the frame that builds the first level; what is read
+    /// is the same whichever thread reads it, and a fault shows when the recognizer is built, as before.</summary>
+    public static void ReadPatternsAhead() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            _ = PatternLibrary.Default;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The recognizer's own build meets the same fault and reports it.
+        }
+    });
+
     private static GameObject BuildLine()
     {
         var go = Template.Root("Line");
