@@ -29,6 +29,7 @@ public sealed class Autoplayer
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly Fighter fighter = new();
     private readonly Dictionary<string, float> openSince = new();
+    private readonly List<string> closed = new();
     private Vector2 pointer;
     private bool down;
     private int won;
@@ -208,7 +209,16 @@ public sealed class Autoplayer
             openSince.TryAdd(name, Time.UnscaledTime);
         }
 
-        foreach (var name in openSince.Keys.Where(n => !open.Contains(n)).ToList())
+        closed.Clear();
+        foreach (var name in openSince.Keys)
+        {
+            if (!open.Contains(name))
+            {
+                closed.Add(name);
+            }
+        }
+
+        foreach (var name in closed)
         {
             openSince.Remove(name);
         }

@@ -106,8 +106,8 @@ internal sealed class Fighter
 
         // A crowd calls for the sweep; so does a fight that has gone nowhere for a while (an enemy lying
         // out of the fists' reach, say).
-        var crowd = s.Enemies.Count(e => Vector2.Distance(e, s.Hero) < CrowdMetres * metre);
-        var stalled = Time.Now - lastKill > StallTime && s.Enemies.Any(e => Vector2.Distance(e, s.Hero) < CrowdMetres * metre);
+        var crowd = CountWithin(s.Enemies, s.Hero, CrowdMetres * metre);
+        var stalled = Time.Now - lastKill > StallTime && crowd > 0;
         if ((crowd >= CrowdCount || stalled) && Time.Now - lastCircle > CircleCooldown)
         {
             lastCircle = Time.Now;
@@ -123,7 +123,7 @@ internal sealed class Fighter
 
         // An enemy on the floor at the hero's feet gets room to stand up in, and the fight turns to those
         // still standing meanwhile.
-        var lyingNear = s.Lying.Where(e => Vector2.Distance(e, s.Hero) < CrowdMetres * metre).ToList();
+        var lyingNear = Within(s.Lying, s.Hero, CrowdMetres * metre);
         if (lyingNear.Count == 0)
         {
             lyingNearSince = float.NaN;
@@ -136,7 +136,7 @@ internal sealed class Fighter
         var givingRoom = lyingNear.Count > 0 && (Time.Now - lyingNearSince) % (RoomAfter + RoomTime) >= RoomAfter;
         if (givingRoom)
         {
-            var over = lyingNear.MinBy(e => Vector2.DistanceSquared(e, s.Hero));
+            var over = Nearest(lyingNear, s.Hero);
             var away = s.Hero - over;
             if (away.Length() < RoomMetres * metre)
             {
@@ -153,17 +153,17 @@ internal sealed class Fighter
             }
         }
 
-        var targets = givingRoom && s.Enemies.Count > s.Lying.Count ? s.Enemies.Except(s.Lying).ToList() : s.Enemies;
+        var targets = givingRoom && s.Enemies.Count > s.Lying.Count ? Except(s.Enemies, s.Lying) : s.Enemies;
 
         // Shooters hurt from afar for as long as they stand: rush them first unless brawlers are at hand.
-        var near = targets.Where(e => Vector2.Distance(e, s.Hero) < CloseMetres * metre).ToList();
-        var shooters = targets.Intersect(s.Shooters).ToList();
-        var pool = near.Count == 0 && shooters.Count > 0 ? shooters : targets;
-        var target = pool.MinBy(e => Vector2.DistanceSquared(e, s.Hero));
+        var near = CountWithin(targets, s.Hero, CloseMetres * metre);
+        var shooters = Intersect(targets, s.Shooters);
+        var pool = near == 0 && shooters.Count > 0 ? shooters : targets;
+        var target = Nearest(pool, s.Hero);
         var toTarget = target - s.Hero;
         if (Time.Now - lastDeath > ShoveTime && !givingRoom)
         {
-            target = s.Enemies.MinBy(e => Vector2.DistanceSquared(e, s.Hero));
+            target = Nearest(s.Enemies, s.Hero);
             toTarget = target - s.Hero;
             if (s.OnFloor(s.Hero + SafeOffset(toTarget, metre, ShoveEdgeMetres)))
             {
@@ -242,6 +242,104 @@ internal sealed class Fighter
         }
 
         return Drag(Vector2.Normalize(toTarget), pointer, down);
+    }
+
+    // Plain loops for the sight's few points: the queries of the library cost more than the fight's sums
+    // each frame. Each gives what the query it stands for gives.
+
+    private static int CountWithin(IReadOnlyList<Vector2> points, Vector2 from, float distance)
+    {
+        var n = 0;
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (Vector2.Distance(points[i], from) < distance)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    private static List<Vector2> Within(IReadOnlyList<Vector2> points, Vector2 from, float distance)
+    {
+        var within = new List<Vector2>();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (Vector2.Distance(points[i], from) < distance)
+            {
+                within.Add(points[i]);
+            }
+        }
+
+        return within;
+    }
+
+    /// <summary>The first of the points nearest to <paramref name="from"/>, ordered as the library's MinBy
+    /// orders them (a distance that is not a number counts as the least).</summary>
+    private static Vector2 Nearest(IReadOnlyList<Vector2> points, Vector2 from)
+    {
+        if (points.Count == 0)
+        {
+            throw new InvalidOperationException("Sequence contains no elements");
+        }
+
+        var nearest = points[0];
+        var key = Vector2.DistanceSquared(nearest, from);
+        for (var i = 1; i < points.Count; i++)
+        {
+            var k = Vector2.DistanceSquared(points[i], from);
+            if (k.CompareTo(key) < 0)
+            {
+                nearest = points[i];
+                key = k;
+            }
+        }
+
+        return nearest;
+    }
+
+    /// <summary>The points of <paramref name="points"/> not in <paramref name="leave"/>, each once, in order.</summary>
+    private static List<Vector2> Except(IReadOnlyList<Vector2> points, IReadOnlyList<Vector2> leave)
+    {
+        var kept = new List<Vector2>();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (!Holds(leave, points[i]) && !Holds(kept, points[i]))
+            {
+                kept.Add(points[i]);
+            }
+        }
+
+        return kept;
+    }
+
+    /// <summary>The points of <paramref name="points"/> also in <paramref name="among"/>, each once, in order.</summary>
+    private static List<Vector2> Intersect(IReadOnlyList<Vector2> points, IReadOnlyList<Vector2> among)
+    {
+        var kept = new List<Vector2>();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (Holds(among, points[i]) && !Holds(kept, points[i]))
+            {
+                kept.Add(points[i]);
+            }
+        }
+
+        return kept;
+    }
+
+    private static bool Holds(IReadOnlyList<Vector2> points, Vector2 p)
+    {
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (points[i].Equals(p))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static Vector2 SafeOffset(Vector2 toward, float metre, float edge = EdgeMetres) =>

@@ -48,8 +48,8 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
         var enemies = new List<Vector2>();
         var shooters = new List<Vector2>();
         var lying = new List<Vector2>();
-        var corners = FloorCorners().ToList();
-        var floorTop = corners.Count > 0 ? corners.Max(c => c.Y) : 0f;
+        var corners = FloorCorners();
+        var floorTop = corners.Count > 0 ? Highest(corners) : 0f;
         foreach (var (e, shoots, down) in LivingEnemies(floorTop))
         {
             // One standing is read at waist height; one off its feet is placed where its shadow falls on
@@ -118,7 +118,24 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
     }
 
     /// <summary>The middle of the floor's outline.</summary>
-    public Vector2 FloorCentre => Floor.Count == 0 ? Hero : Floor.Aggregate(Vector2.Zero, (s, p) => s + p) / Floor.Count;
+    public Vector2 FloorCentre
+    {
+        get
+        {
+            if (Floor.Count == 0)
+            {
+                return Hero;
+            }
+
+            var sum = Vector2.Zero;
+            for (var i = 0; i < Floor.Count; i++)
+            {
+                sum += Floor[i];
+            }
+
+            return sum / Floor.Count;
+        }
+    }
 
     /// <summary>The way from the hero to the middle of the floor (nudged so it has one when the hero stands there).</summary>
     public Vector2 TowardCentre => Vector2.Normalize(FloorCentre - Hero + new Vector2(0, 1e-3f));
@@ -126,29 +143,66 @@ internal sealed record PlayerSight(Vector2 Hero, IReadOnlyList<Vector2> Enemies,
     /// <summary>Where the living enemies are (the dead lie still and the cleared are gone: no targets),
     /// whether each holds a gun, a crossbow or is a cannon: the ones that hurt from afar, and whether it lies
     /// or is held up off the floor (a cannon stands on its wheels).</summary>
-    private static IEnumerable<(Vector3 At, bool Shoots, bool Lying)> LivingEnemies(float floorTop) =>
-        EnemyMgr.Instance.EnemyItemViewList
-            .Where(e => e.State is not (RoleState.None or RoleState.Die) && e.BodyTR is not null && e.BodyTR.Position.Y > 0f)
-            .Select(e => (e.BodyTR!.Position, e.weaponType is EnemyWeaponType.Gun or EnemyWeaponType.CrossBow or EnemyWeaponType.Cannon,
+    private static List<(Vector3 At, bool Shoots, bool Lying)> LivingEnemies(float floorTop)
+    {
+        var living = new List<(Vector3 At, bool Shoots, bool Lying)>();
+        foreach (var e in EnemyMgr.Instance.EnemyItemViewList)
+        {
+            if (e.State is RoleState.None or RoleState.Die || e.BodyTR is not { } body || !(body.Position.Y > 0f))
+            {
+                continue;
+            }
+
+            living.Add((body.Position, e.weaponType is EnemyWeaponType.Gun or EnemyWeaponType.CrossBow or EnemyWeaponType.Cannon,
                 e.weaponType != EnemyWeaponType.Cannon && e.controller is { Root: { } root, RightFoot: { } right, LeftFoot: { } left }
                     && (root.Transform.Position.Y - MathF.Min(right.Transform.Position.Y, left.Transform.Position.Y) < LyingHeight
                         || root.Transform.Up.Y < LyingUp
                         || MathF.Min(right.Transform.Position.Y, left.Transform.Position.Y) > floorTop + HeldUpHeight)));
+        }
+
+        return living;
+    }
+
+    // The greatest height, as the library's Max reads it: heights that are not a number are passed over.
+    private static float Highest(List<Vector3> points)
+    {
+        var i = 0;
+        var top = points[i].Y;
+        while (float.IsNaN(top) && ++i < points.Count)
+        {
+            top = points[i].Y;
+        }
+
+        for (i++; i < points.Count; i++)
+        {
+            if (points[i].Y > top)
+            {
+                top = points[i].Y;
+            }
+        }
+
+        return top;
+    }
 
     /// <summary>The corners of the level's floor, at floor height, going round.</summary>
-    private static IEnumerable<Vector3> FloorCorners()
+    private static List<Vector3> FloorCorners()
     {
+        var corners = new List<Vector3>(4);
         if (LevelMgr.Instance.LevelGO?.Transform.Find("Arena/Floor") is not { } floor
             || floor.GameObject.GetComponent<BoxCollider>() is not { } box)
         {
-            yield break;
+            return corners;
         }
 
         var c = box.Center;
         var e = box.Size / 2;
-        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+        foreach (var (x, z) in Round)
         {
-            yield return floor.TransformPoint(new Vector3(c.X + x * e.X, c.Y + e.Y, c.Z + z * e.Z));
+            corners.Add(floor.TransformPoint(new Vector3(c.X + x * e.X, c.Y + e.Y, c.Z + z * e.Z)));
         }
+
+        return corners;
     }
+
+    private static readonly (float X, float Z)[] Round = { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) };
 }
