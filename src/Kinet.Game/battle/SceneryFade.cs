@@ -203,7 +203,8 @@ public sealed class SceneryFade : Behaviour
         {
             var r = shape.Renderer;
             var live = Object.IsAlive(r) && r.GameObject.ActiveInHierarchy;
-            changed |= live != shape.Live || (live && shape.Refresh());
+            var moved = live && shape.Refresh();
+            changed |= moved || live != shape.Live;
             shape.Live = live;
             any |= live;
         }

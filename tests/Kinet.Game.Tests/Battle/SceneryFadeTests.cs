@@ -66,4 +66,26 @@ public sealed class SceneryFadeTests
         Assert.All(shapes("PillarA"), r => Assert.Equal(1f, r.Color.A));
         Assert.All(shapes("PillarB"), r => Assert.Equal(SceneryFade.FadedAlpha, r.Color.A, 3));
     }
+
+    [Fact]
+    public void PieceShownAgainInTheSightLine_StartsFadingInItsFirstFrameBack()
+    {
+        // Moved while hidden, a piece is seen where it stands now from the frame it shows again on.
+        using var game = new GameSession(level: 15);
+        var level = LevelMgr.Instance.LevelGO!.Transform;
+        var hero = PlayerMgr.Instance.ItemView!.BodyTR!.Position;
+        var pillarA = level.Find("Props/PillarA")!;
+        var pillarB = level.Find("Props/PillarB")!;
+        var inTheWay = pillarA.Position;
+        var away = new Vector3(inTheWay.X - hero.X, 0f, inTheWay.Z - hero.Z);
+        Camera.Main!.Transform.Position = new Vector3(hero.X, 2f, hero.Z) + away * 2f;
+        pillarA.Position = pillarB.Position + new Vector3(0f, 0f, 4f);
+        game.Frames(2);
+        pillarB.GameObject.SetActive(false);
+        game.Frames(2);
+        pillarB.Position = inTheWay;
+        pillarB.GameObject.SetActive(true);
+        game.Frames(1);
+        Assert.All(pillarB.GameObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Color.A < 1f, "PillarB did not start fading"));
+    }
 }
