@@ -26,7 +26,7 @@ public sealed partial class PlayerMgr
     public float scoreToAccept = 0.75f;
 
     /// <summary>
-    /// Whether the recognition routine waits for its worker at its first poll instead of looking once per frame;
+    /// Whether the recognition routine recognizes the stroke at once in its first step instead of on a worker it looks at once per frame;
     /// null follows the host: it waits when the run must follow from its input alone (headless, a recording or a
     /// replay). A result then reaches the hero in the frame of the release whatever the machine's thread timing,
     /// so replayed pointer events dispatch at the same step as recorded. Otherwise the worker's result is picked
@@ -226,7 +226,9 @@ public sealed partial class PlayerMgr
     }
 
     /// <summary>Recognises the stroke just released on a worker thread and dispatches its pattern once the
-    /// worker has ended. Its first step runs inside the release, before the stroke data is emptied.</summary>
+    /// worker has ended (at once and on this thread when the routine waits for it: see
+    /// <see cref="waitForRecognition"/>). Its first step runs inside the release, before the stroke data is
+    /// emptied.</summary>
     public IEnumerator RecognizeShape()
     {
         var sizedData = new StrokeData(data.Lines);
@@ -234,7 +236,7 @@ public sealed partial class PlayerMgr
         var epoch = heroEpoch;
         RecognitionResult? result = null;
         Exception? failure = null;
-        var thread = new Thread(() =>
+        void Recognize()
         {
             try
             {
@@ -245,24 +247,31 @@ public sealed partial class PlayerMgr
                 // Logged by the routine, in frame order with everything else the main thread writes.
                 failure = e;
             }
-        })
-        {
-            IsBackground = true,
-            Name = "Recognize",
-        };
-        thread.Start();
+        }
+
         if (waitForRecognition ?? EngineHost.Current?.Deterministic ?? true)
         {
+            // Waited for at once anyway: done here, without a thread to start and join for each stroke
+            // (a quarter of a millisecond each, half the recognition's own time).
+            Recognize();
+        }
+        else
+        {
+            var thread = new Thread(Recognize)
+            {
+                IsBackground = true,
+                Name = "Recognize",
+            };
+            thread.Start();
+            while (thread.IsAlive)
+            {
+                yield return null;
+            }
+
+            // Seeing the thread ended is the hand-over: join to make its writes visible here.
             thread.Join();
         }
 
-        while (thread.IsAlive)
-        {
-            yield return null;
-        }
-
-        // Seeing the thread ended is the hand-over: join to make its writes visible here.
-        thread.Join();
         if (failure is not null)
         {
             Log.Error("RecognizeShape: the recognizer failed: " + failure);
