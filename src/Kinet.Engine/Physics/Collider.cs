@@ -94,10 +94,10 @@ public abstract class Collider : Behaviour
 
     internal long PhysicsId { get; } = Interlocked.Increment(ref s_nextId);
 
-    // The colliders this one was told to pass through, by id, beside the pair set that answers for the
-    // game: the filters ask for every overlapping pair on every step, and a scan of the few ids a part has
-    // (usually none) costs less than hashing the pair. Valid while _ignoredGeneration is current: a reset
-    // of the matrix clears every list at once.
+    // The colliders this one was told to pass through, by id (both of a pair keep the other): the filters
+    // ask for every overlapping pair on every step, and a scan of the few ids a part has (usually none)
+    // costs less than hashing the pair. Valid while _ignoredGeneration is current: a reset of the matrix
+    // clears every list at once.
     private long[] _ignored = Array.Empty<long>();
     private int _ignoredCount;
     private int _ignoredGeneration;

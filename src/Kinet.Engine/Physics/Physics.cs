@@ -11,9 +11,8 @@ public static class Physics
     public const int AllLayers = ~0;
 
     private static readonly uint[] CollisionMasks = CreateMatrix();
-    private static readonly HashSet<(long, long)> IgnoredColliders = new();
 
-    // Bumped by a reset of the matrix: the colliders' own ignore lists from before it no longer count.
+    // Bumped by a reset of the matrix: the colliders' ignore lists from before it no longer count.
     private static int s_ignoreGeneration;
 
     static Physics() => StaticReset.Register(() =>
@@ -70,33 +69,20 @@ public static class Physics
     /// <summary>Makes two colliders pass through each other (or collide again).</summary>
     public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true)
     {
-        var key = PairKey(collider1, collider2);
-        if (ignore)
-        {
-            IgnoredColliders.Add(key);
-        }
-        else
-        {
-            IgnoredColliders.Remove(key);
-        }
-
         collider1.SetIgnored(collider2, ignore, s_ignoreGeneration);
         collider2.SetIgnored(collider1, ignore, s_ignoreGeneration);
     }
 
-    public static bool GetIgnoreCollision(Collider collider1, Collider collider2) => IgnoredColliders.Contains(PairKey(collider1, collider2));
+    public static bool GetIgnoreCollision(Collider collider1, Collider collider2) => CollidersIgnored(collider1, collider2);
 
     /// <summary>Whether the pair was told to pass through each other; reads only the colliders' own lists,
     /// so the step's worker threads may ask.</summary>
     internal static bool CollidersIgnored(Collider a, Collider b) => a.Ignores(b, s_ignoreGeneration);
 
-    private static (long, long) PairKey(Collider a, Collider b) => a.PhysicsId < b.PhysicsId ? (a.PhysicsId, b.PhysicsId) : (b.PhysicsId, a.PhysicsId);
-
     /// <summary>Restores the default matrix where every layer collides with every layer.</summary>
     public static void ResetCollisionMatrix()
     {
         Array.Fill(CollisionMasks, uint.MaxValue);
-        IgnoredColliders.Clear();
         s_ignoreGeneration++;
     }
 

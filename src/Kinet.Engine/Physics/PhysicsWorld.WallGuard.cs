@@ -54,6 +54,10 @@ public sealed partial class PhysicsWorld
             ? new WallBox(shape, collider, body, box, offset, turn)
             : null;
 
+    /// <summary>The guard's record of the static box that is this shape, or null.</summary>
+    private static WallBox? WallAt(object shape) =>
+        ColliderShapes.OwnerOf(shape)?.Wall is { } wall && ReferenceEquals(wall.Shape, shape) ? wall : null;
+
     private void RefreshWalls()
     {
         _wallsDirty = false;
@@ -182,7 +186,7 @@ public sealed partial class PhysicsWorld
                 JitterWorld.DynamicTree.Query(_treeHits, sweep);
                 foreach (var hit in _treeHits)
                 {
-                    if (ColliderShapes.OwnerOf(hit)?.Wall is { } wall && ReferenceEquals(wall.Shape, hit))
+                    if (WallAt(hit) is { } wall)
                     {
                         _guardCandidates.Add(wall);
                     }
@@ -202,7 +206,7 @@ public sealed partial class PhysicsWorld
                 {
                     foreach (var shape in other.Shapes)
                     {
-                        if (ColliderShapes.OwnerOf(shape)?.Wall is { } wall && ReferenceEquals(wall.Shape, shape))
+                        if (WallAt(shape) is { } wall)
                         {
                             _guardCandidates.Add(wall);
                         }

@@ -153,11 +153,11 @@ internal sealed class Fighter
             }
         }
 
-        var targets = givingRoom && s.Enemies.Count > s.Lying.Count ? Except(s.Enemies, s.Lying) : s.Enemies;
+        var targets = givingRoom && s.Enemies.Count > s.Lying.Count ? Sifted(s.Enemies, s.Lying, inOther: false) : s.Enemies;
 
         // Shooters hurt from afar for as long as they stand: rush them first unless brawlers are at hand.
         var near = CountWithin(targets, s.Hero, CloseMetres * metre);
-        var shooters = Intersect(targets, s.Shooters);
+        var shooters = Sifted(targets, s.Shooters, inOther: true);
         var pool = near == 0 && shooters.Count > 0 ? shooters : targets;
         var target = Nearest(pool, s.Hero);
         var toTarget = target - s.Hero;
@@ -299,28 +299,14 @@ internal sealed class Fighter
         return nearest;
     }
 
-    /// <summary>The points of <paramref name="points"/> not in <paramref name="leave"/>, each once, in order.</summary>
-    private static List<Vector2> Except(IReadOnlyList<Vector2> points, IReadOnlyList<Vector2> leave)
+    /// <summary>The points of <paramref name="points"/> that are in <paramref name="other"/> (or, with
+    /// <paramref name="inOther"/> false, that are not), each once, in order: the library's Intersect and Except.</summary>
+    private static List<Vector2> Sifted(IReadOnlyList<Vector2> points, IReadOnlyList<Vector2> other, bool inOther)
     {
         var kept = new List<Vector2>();
         for (var i = 0; i < points.Count; i++)
         {
-            if (!Holds(leave, points[i]) && !Holds(kept, points[i]))
-            {
-                kept.Add(points[i]);
-            }
-        }
-
-        return kept;
-    }
-
-    /// <summary>The points of <paramref name="points"/> also in <paramref name="among"/>, each once, in order.</summary>
-    private static List<Vector2> Intersect(IReadOnlyList<Vector2> points, IReadOnlyList<Vector2> among)
-    {
-        var kept = new List<Vector2>();
-        for (var i = 0; i < points.Count; i++)
-        {
-            if (Holds(among, points[i]) && !Holds(kept, points[i]))
+            if (Holds(other, points[i]) == inOther && !Holds(kept, points[i]))
             {
                 kept.Add(points[i]);
             }

@@ -22,23 +22,16 @@ public sealed class SceneryFadeTests
     public void PillarBetweenCameraAndHero_FadesWhileItHidesHim_AndComesBack()
     {
         using var game = new GameSession(level: 15);
-        var level = LevelMgr.Instance.LevelGO!.Transform;
-        var shapes = (string name) => level.Find("Props/" + name)!.GameObject.GetComponentsInChildren<MeshRenderer>();
-        var hero = PlayerMgr.Instance.ItemView!.BodyTR!.Position;
-        var pillar = level.Find("Props/PillarA")!.Position;
         var cam = Camera.Main!.Transform;
         var home = cam.Position;
-
-        // Seen from beyond the pillar, the hero stands right behind it.
-        var away = new Vector3(pillar.X - hero.X, 0f, pillar.Z - hero.Z);
-        cam.Position = new Vector3(hero.X, 2f, hero.Z) + away * 2f;
+        BeyondPillarA();
         game.Seconds(0.5f);
-        Assert.All(shapes("PillarA"), r => Assert.Equal(SceneryFade.FadedAlpha, r.Color.A, 3));
-        Assert.All(shapes("PillarB"), r => Assert.Equal(1f, r.Color.A));
+        Assert.All(Shapes("PillarA"), r => Assert.Equal(SceneryFade.FadedAlpha, r.Color.A, 3));
+        Assert.All(Shapes("PillarB"), r => Assert.Equal(1f, r.Color.A));
 
         cam.Position = home;
         game.Seconds(0.5f);
-        Assert.All(shapes("PillarA"), r => Assert.Equal(1f, r.Color.A));
+        Assert.All(Shapes("PillarA"), r => Assert.Equal(1f, r.Color.A));
     }
 
     [Fact]
@@ -47,24 +40,18 @@ public sealed class SceneryFadeTests
         // The boxes of pieces that stood still are kept from frame to frame: a piece that moves must be
         // seen where it is now, both where it came to hide the hero and where it no longer does.
         using var game = new GameSession(level: 15);
-        var level = LevelMgr.Instance.LevelGO!.Transform;
-        var shapes = (string name) => level.Find("Props/" + name)!.GameObject.GetComponentsInChildren<MeshRenderer>();
-        var hero = PlayerMgr.Instance.ItemView!.BodyTR!.Position;
-        var pillarA = level.Find("Props/PillarA")!;
-        var pillarB = level.Find("Props/PillarB")!;
+        var (pillarA, pillarB) = BeyondPillarA();
         var inTheWay = pillarA.Position;
-        var away = new Vector3(inTheWay.X - hero.X, 0f, inTheWay.Z - hero.Z);
-        Camera.Main!.Transform.Position = new Vector3(hero.X, 2f, hero.Z) + away * 2f;
         game.Seconds(0.5f);
-        Assert.All(shapes("PillarA"), r => Assert.Equal(SceneryFade.FadedAlpha, r.Color.A, 3));
-        Assert.All(shapes("PillarB"), r => Assert.Equal(1f, r.Color.A));
+        Assert.All(Shapes("PillarA"), r => Assert.Equal(SceneryFade.FadedAlpha, r.Color.A, 3));
+        Assert.All(Shapes("PillarB"), r => Assert.Equal(1f, r.Color.A));
 
         var elsewhere = pillarB.Position;
         pillarA.Position = elsewhere;
         pillarB.Position = inTheWay;
         game.Seconds(0.5f);
-        Assert.All(shapes("PillarA"), r => Assert.Equal(1f, r.Color.A));
-        Assert.All(shapes("PillarB"), r => Assert.Equal(SceneryFade.FadedAlpha, r.Color.A, 3));
+        Assert.All(Shapes("PillarA"), r => Assert.Equal(1f, r.Color.A));
+        Assert.All(Shapes("PillarB"), r => Assert.Equal(SceneryFade.FadedAlpha, r.Color.A, 3));
     }
 
     [Fact]
@@ -72,13 +59,8 @@ public sealed class SceneryFadeTests
     {
         // Moved while hidden, a piece is seen where it stands now from the frame it shows again on.
         using var game = new GameSession(level: 15);
-        var level = LevelMgr.Instance.LevelGO!.Transform;
-        var hero = PlayerMgr.Instance.ItemView!.BodyTR!.Position;
-        var pillarA = level.Find("Props/PillarA")!;
-        var pillarB = level.Find("Props/PillarB")!;
+        var (pillarA, pillarB) = BeyondPillarA();
         var inTheWay = pillarA.Position;
-        var away = new Vector3(inTheWay.X - hero.X, 0f, inTheWay.Z - hero.Z);
-        Camera.Main!.Transform.Position = new Vector3(hero.X, 2f, hero.Z) + away * 2f;
         pillarA.Position = pillarB.Position + new Vector3(0f, 0f, 4f);
         game.Frames(2);
         pillarB.GameObject.SetActive(false);
@@ -86,6 +68,21 @@ public sealed class SceneryFadeTests
         pillarB.Position = inTheWay;
         pillarB.GameObject.SetActive(true);
         game.Frames(1);
-        Assert.All(pillarB.GameObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Color.A < 1f, "PillarB did not start fading"));
+        Assert.All(Shapes("PillarB"), r => Assert.True(r.Color.A < 1f, "PillarB did not start fading"));
+    }
+
+    private static MeshRenderer[] Shapes(string prop) =>
+        LevelMgr.Instance.LevelGO!.Transform.Find("Props/" + prop)!.GameObject.GetComponentsInChildren<MeshRenderer>();
+
+    /// <summary>Puts the camera beyond level 15's first pillar, seen from where the hero stands right behind
+    /// it; the two pillars.</summary>
+    private static (Transform PillarA, Transform PillarB) BeyondPillarA()
+    {
+        var level = LevelMgr.Instance.LevelGO!.Transform;
+        var hero = PlayerMgr.Instance.ItemView!.BodyTR!.Position;
+        var pillarA = level.Find("Props/PillarA")!;
+        var away = new Vector3(pillarA.Position.X - hero.X, 0f, pillarA.Position.Z - hero.Z);
+        Camera.Main!.Transform.Position = new Vector3(hero.X, 2f, hero.Z) + away * 2f;
+        return (pillarA, level.Find("Props/PillarB")!);
     }
 }
